@@ -1,0 +1,52 @@
+using System.Collections;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the hooks on the main thread: created when
+/// the object is made, first frame once in the first frame the object is active, every frame while
+/// active, destroyed when the object goes away. Exceptions end the hook and are logged.
+/// </summary>
+public abstract class Component
+{
+    public SceneObject Owner { get; private set; } = null!;
+
+    public EngineRuntime Runtime => Owner.Runtime;
+
+    internal bool HadFirstFrame { get; set; }
+
+    internal long Order { get; set; }
+
+    internal void Attach(SceneObject owner) => Owner = owner;
+
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    protected internal virtual void OnFirstFrame()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>Calls the named method of this component (any access, no parameters) after that many seconds of engine time.</summary>
+    public void CallLater(string methodName, double seconds) => Runtime.World.ScheduleCall(this, methodName, seconds);
+
+    /// <summary>
+    /// Starts a task: the iterator runs its first step now; each yield of a <see cref="TimedWait"/>
+    /// resumes it after that long, an <see cref="IEngineOperation"/> once it is done, anything else
+    /// (null) in the next frame. The task ends with this component's object.
+    /// </summary>
+    public EngineTask StartTask(IEnumerator routine) => Runtime.World.StartTask(this, routine);
+
+    /// <summary>Stops every task this component started that is still running.</summary>
+    public void StopAllTasks() => Runtime.World.StopTasks(this);
+
+    public override string ToString() => $"{GetType().Name} on {Owner}";
+}

@@ -1,0 +1,5 @@
+using System.Reflection;
+
+namespace Engine.Core;
+
+internal sealed record DelayedCall(Component Target, MethodInfo Method, double DueAt, long Order);

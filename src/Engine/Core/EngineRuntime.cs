@@ -1,0 +1,154 @@
+using Engine.Input;
+using Engine.Java;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Settings;
+using Engine.Ui;
+using Engine.Web;
+
+namespace Engine.Core;
+
+/// <summary>
+/// One running app: its world of objects, scenes, settings and platform services, advanced one frame
+/// at a time by a host (the window or the headless test host). Not thread-safe: use it from the
+/// main thread, and post from other threads through <see cref="MainThread"/>.
+/// </summary>
+public sealed class EngineRuntime
+{
+    private readonly Dictionary<DrawLayer, List<IDrawable>> _layers = [];
+    private bool _started;
+
+    public EngineRuntime(RuntimeOptions options)
+    {
+        Options = options;
+        Log = new EngineLog(options.LogPath, options.LogToStderr);
+        Settings = new SettingsStore(options.SettingsPath, Log);
+        App = new AppServices(options.PackageId, options.DataPath, options.AssetsPath, options.AddressOpener ?? new SystemAddressOpener(Log));
+        World = new World(this);
+        Ui = new UiSystem(this);
+        Scenes = new SceneDirector(this, options.BuildListPath, options.Components);
+        Web = new WebRequests(options.AssetsPath, Log);
+    }
+
+    public RuntimeOptions Options { get; }
+
+    public EngineClock Clock { get; } = new();
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    public EngineLog Log { get; }
+
+    public SettingsStore Settings { get; }
+
+    public AppServices App { get; }
+
+    public World World { get; }
+
+    public UiSystem Ui { get; }
+
+    public SceneDirector Scenes { get; }
+
+    public WebRequests Web { get; }
+
+    public JavaBridge Java { get; } = new();
+
+    public ServiceRegistry Services { get; } = new();
+
+    public OverlayStack Overlays { get; } = new();
+
+    /// <summary>This frame's input, after overlays took what they use.</summary>
+    public FrameInput Input { get; private set; } = new();
+
+    /// <summary>True in the frame in which the back key (Escape) went down, unless an overlay took it.</summary>
+    public bool BackKeyDown => Input.IsPressed(Key.Escape);
+
+    public void AddDrawable(DrawLayer layer, IDrawable drawable)
+    {
+        if (!_layers.TryGetValue(layer, out var list))
+        {
+            _layers[layer] = list = [];
+        }
+        list.Add(drawable);
+    }
+
+    public void RemoveDrawable(DrawLayer layer, IDrawable drawable)
+    {
+        if (_layers.TryGetValue(layer, out var list))
+        {
+            list.Remove(drawable);
+        }
+    }
+
+    /// <summary>Loads build index 0 and runs its created hooks. A broken first scene throws.</summary>
+    public void Start()
+    {
+        if (_started)
+        {
+            return;
+        }
+        _started = true;
+        using (Ambient())
+        {
+            Scenes.LoadFirst();
+        }
+    }
+
+    /// <summary>Runs one frame in the fixed order documented in docs/architecture.md.</summary>
+    public void RunFrame(double deltaSeconds, FrameInput input)
+    {
+        if (!_started)
+        {
+            Start();
+        }
+        using var _ = Ambient();
+        Clock.Advance(deltaSeconds);
+        Input = input;
+        Overlays.HandleInput(input, Clock.Time);
+        Ui.HandleInput(input);
+        MainThread.Drain((source, ex) => Log.Error($"{source} on the main-thread queue failed: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}"));
+        World.RunFirstFrameHooks();
+        World.RunFrameHooks();
+        World.RunDueCalls();
+        World.RunTasks();
+        World.ProcessDestroyQueue();
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Draws the frame: the scene, then the banner, overlays and toasts.</summary>
+    public void Draw(IRenderer renderer)
+    {
+        using var _ = Ambient();
+        Ui.Draw(renderer);
+        DrawLayerItems(DrawLayer.Banner, renderer);
+        DrawLayerItems(DrawLayer.Overlay, renderer);
+        Overlays.Draw(renderer, Clock.Time);
+        DrawLayerItems(DrawLayer.Toast, renderer);
+    }
+
+    private void DrawLayerItems(DrawLayer layer, IRenderer renderer)
+    {
+        if (_layers.TryGetValue(layer, out var list))
+        {
+            foreach (var d in list.ToList())
+            {
+                d.Draw(renderer, Clock.Time);
+            }
+        }
+    }
+
+    /// <summary>Makes this runtime's Java bridge the current one on this thread for a while.</summary>
+    public IDisposable Ambient() => new AmbientScope(Java);
+
+    private sealed class AmbientScope : IDisposable
+    {
+        private readonly JavaBridge? _previous;
+
+        public AmbientScope(JavaBridge bridge)
+        {
+            _previous = JavaBridge.Current;
+            JavaBridge.Current = bridge;
+        }
+
+        public void Dispose() => JavaBridge.Current = _previous;
+    }
+}

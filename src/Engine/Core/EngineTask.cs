@@ -1,0 +1,29 @@
+using System.Collections;
+
+namespace Engine.Core;
+
+/// <summary>A running task: an iterator stepped by the frame loop.</summary>
+public sealed class EngineTask
+{
+    internal EngineTask(Component owner, IEnumerator routine, long order)
+    {
+        Owner = owner;
+        Routine = routine;
+        Order = order;
+    }
+
+    public Component Owner { get; }
+
+    internal IEnumerator Routine { get; }
+
+    internal long Order { get; }
+
+    /// <summary>What the task waits for: a <see cref="TimedWait"/>, an operation, or null for the next frame.</summary>
+    internal object? Waiting { get; set; }
+
+    internal double ResumeAt { get; set; }
+
+    internal long ResumeFrame { get; set; }
+
+    public bool IsFinished { get; internal set; }
+}

@@ -1,0 +1,38 @@
+using System.Collections.Concurrent;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Work posted from any thread, run on the main thread at a fixed point of the next frame
+/// (after input, before first-frame hooks).
+/// </summary>
+public sealed class MainThreadQueue
+{
+    private readonly ConcurrentQueue<(string Source, Action Work)> _items = new();
+
+    public int Pending => _items.Count;
+
+    /// <param name="source">Named in the log if the work throws.</param>
+    public void Post(Action work, string source = "posted work")
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        _items.Enqueue((source, work));
+    }
+
+    /// <summary>Runs what was queued before this call; work posted while draining waits for the next frame.</summary>
+    internal void Drain(Action<string, Exception> onError)
+    {
+        var count = _items.Count;
+        for (var i = 0; i < count && _items.TryDequeue(out var item); i++)
+        {
+            try
+            {
+                item.Work();
+            }
+            catch (Exception ex)
+            {
+                onError(item.Source, ex);
+            }
+        }
+    }
+}

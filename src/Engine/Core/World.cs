@@ -1,0 +1,337 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Engine.Core;
+
+/// <summary>
+/// The live objects and everything that runs on them: hooks, delayed calls and tasks, with the
+/// end-of-frame destruction and scene replacement. All of it on the main thread.
+/// </summary>
+public sealed class World
+{
+    private readonly EngineRuntime _runtime;
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<Component> _components = [];
+    private readonly List<DelayedCall> _calls = [];
+    private readonly List<EngineTask> _tasks = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private long _order;
+
+    internal World(EngineRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Top-level objects of all loaded scenes, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Every live object, parents before children.</summary>
+    public IEnumerable<SceneObject> AllObjects => _roots.SelectMany(r => r.SelfAndDescendants()).Where(o => !o.IsDestroyed);
+
+    public int PendingCallCount => _calls.Count;
+
+    public int RunningTaskCount => _tasks.Count(t => !t.IsFinished);
+
+    /// <summary>Active objects with this tag in all loaded scenes; objects about to be destroyed are left out.</summary>
+    public IReadOnlyList<SceneObject> FindAllWithTag(string tag) =>
+        [.. AllObjects.Where(o => o.IsActive && !o.IsDestroyRequested && string.Equals(o.Tag, tag, StringComparison.Ordinal))];
+
+    /// <summary>The first live object with that name, active or not.</summary>
+    public SceneObject? Find(string name) => AllObjects.FirstOrDefault(o => o.Name == name && !o.IsDestroyRequested);
+
+    internal void AddRoot(SceneObject root)
+    {
+        _roots.Add(root);
+        foreach (var o in root.SelfAndDescendants())
+        {
+            foreach (var c in o.Components)
+            {
+                c.Order = _order++;
+                _components.Add(c);
+            }
+        }
+    }
+
+    internal void RequestDestroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyRequested)
+        {
+            return;
+        }
+        foreach (var o in obj.SelfAndDescendants())
+        {
+            o.IsDestroyRequested = true;
+        }
+        _destroyQueue.Add(obj);
+    }
+
+    internal void ScheduleCall(Component target, string methodName, double seconds)
+    {
+        var method = FindCallable(target.GetType(), methodName);
+        if (method is null)
+        {
+            _runtime.Log.Error($"{Describe(target)}: cannot call '{methodName}' later: {target.GetType().Name} has no method of that name without parameters.");
+            return;
+        }
+        if (target.Owner.IsDestroyed)
+        {
+            return;
+        }
+        _calls.Add(new DelayedCall(target, method, _runtime.Clock.Time + Math.Max(0, seconds), _order++));
+    }
+
+    internal static MethodInfo? FindCallable(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, [])
+                ?? null;
+            if (m is not null)
+            {
+                return m;
+            }
+        }
+        return null;
+    }
+
+    internal EngineTask StartTask(Component owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var task = new EngineTask(owner, routine, _order++);
+        if (owner.Owner.IsDestroyed)
+        {
+            task.IsFinished = true;
+            return task;
+        }
+        _tasks.Add(task);
+        Step(task);
+        return task;
+    }
+
+    internal void StopTasks(Component owner)
+    {
+        foreach (var t in _tasks)
+        {
+            if (t.Owner == owner)
+            {
+                t.IsFinished = true;
+            }
+        }
+    }
+
+    /// <summary>Runs the first-frame hook of active components that have not had it, in creation order.</summary>
+    internal void RunFirstFrameHooks()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count && i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.HadFirstFrame && Runnable(c))
+            {
+                c.HadFirstFrame = true;
+                Guard(c, "first-frame hook", c.OnFirstFrame);
+            }
+        }
+    }
+
+    internal void RunFrameHooks()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count && i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.HadFirstFrame && Runnable(c))
+            {
+                Guard(c, "every-frame hook", c.OnFrame);
+            }
+        }
+    }
+
+    internal void RunDueCalls()
+    {
+        if (_calls.Count == 0)
+        {
+            return;
+        }
+        var now = _runtime.Clock.Time;
+        var due = _calls.Where(c => c.DueAt <= now).OrderBy(c => c.DueAt).ThenBy(c => c.Order).ToList();
+        foreach (var call in due)
+        {
+            _calls.Remove(call);
+            if (call.Target.Owner.IsDestroyed || call.Target.Owner.IsDestroyRequested)
+            {
+                continue;
+            }
+            Guard(call.Target, $"delayed call {call.Method.Name}", () => Invoke(call.Method, call.Target));
+        }
+    }
+
+    internal void RunTasks()
+    {
+        if (_tasks.Count == 0)
+        {
+            return;
+        }
+        var now = _runtime.Clock.Time;
+        var frame = _runtime.Clock.Frame;
+        var count = _tasks.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tasks[i];
+            if (t.IsFinished || t.Owner.Owner.IsDestroyRequested)
+            {
+                continue;
+            }
+            var ready = t.Waiting switch
+            {
+                TimedWait => now >= t.ResumeAt,
+                IEngineOperation op => op.IsDone,
+                _ => frame > t.ResumeFrame,
+            };
+            if (ready)
+            {
+                Step(t);
+            }
+        }
+        _tasks.RemoveAll(t => t.IsFinished);
+    }
+
+    private void Step(EngineTask task)
+    {
+        bool more;
+        try
+        {
+            more = task.Routine.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            task.IsFinished = true;
+            LogError(task.Owner, "task step", ex);
+            return;
+        }
+        if (!more)
+        {
+            task.IsFinished = true;
+            return;
+        }
+        var yielded = task.Routine.Current;
+        task.Waiting = yielded;
+        switch (yielded)
+        {
+            case TimedWait w:
+                task.ResumeAt = _runtime.Clock.Time + Math.Max(0, w.Seconds);
+                break;
+            case IEngineOperation:
+                break;
+            default:
+                task.ResumeFrame = _runtime.Clock.Frame;
+                break;
+        }
+    }
+
+    /// <summary>Carries out requested destructions: destroyed hooks, then the objects leave the world.</summary>
+    internal void ProcessDestroyQueue()
+    {
+        var guard = 0;
+        while (_destroyQueue.Count > 0 && guard++ < 1000)
+        {
+            var batch = _destroyQueue.ToList();
+            _destroyQueue.Clear();
+            foreach (var obj in batch)
+            {
+                DestroyNow(obj);
+            }
+        }
+    }
+
+    /// <summary>Destroys every object not kept across loads; the first step of a scene load.</summary>
+    internal void DestroyUnkept()
+    {
+        foreach (var root in _roots.ToList())
+        {
+            if (!root.IsKeptAcrossLoads)
+            {
+                RequestDestroy(root);
+            }
+        }
+        ProcessDestroyQueue();
+    }
+
+    internal void RunCreatedHooks(IReadOnlyList<SceneObject> roots)
+    {
+        foreach (var root in roots)
+        {
+            foreach (var o in root.SelfAndDescendants())
+            {
+                foreach (var c in o.Components)
+                {
+                    if (!o.IsDestroyed)
+                    {
+                        Guard(c, "created hook", c.OnCreated);
+                    }
+                }
+            }
+        }
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        var all = obj.SelfAndDescendants().ToList();
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components)
+            {
+                Guard(c, "destroyed hook", c.OnDestroyed);
+            }
+        }
+        foreach (var o in all)
+        {
+            o.IsDestroyed = true;
+        }
+        _roots.Remove(obj);
+        obj.Parent?.RemoveChildInternal(obj);
+        _components.RemoveAll(c => c.Owner.IsDestroyed);
+        _calls.RemoveAll(c => c.Target.Owner.IsDestroyed);
+        foreach (var t in _tasks)
+        {
+            if (t.Owner.Owner.IsDestroyed)
+            {
+                t.IsFinished = true;
+            }
+        }
+        _runtime.Ui.Forget(all);
+    }
+
+    private static bool Runnable(Component c) => c.Owner.IsActive && !c.Owner.IsDestroyRequested;
+
+    internal void Guard(Component c, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            LogError(c, what, ex);
+        }
+    }
+
+    internal static void Invoke(MethodInfo method, Component target, params object?[] args)
+    {
+        try
+        {
+            method.Invoke(target, args);
+        }
+        catch (TargetInvocationException tie) when (tie.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
+        }
+    }
+
+    internal void LogError(Component c, string what, Exception ex) =>
+        _runtime.Log.Error($"{Describe(c)}: {what} failed: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
+
+    internal static string Describe(Component c) =>
+        $"component {c.GetType().Name} on object '{c.Owner.Name}' in scene '{c.Owner.SceneName}'";
+}

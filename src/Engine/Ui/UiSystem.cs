@@ -1,0 +1,132 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// Draws the scene's UI and turns pointer and keys into button presses: a click is a press and a
+/// release on the same button; Tab and Shift+Tab move the focus, Enter or Space presses the focused one.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly EngineRuntime _runtime;
+    private ButtonElement? _pressedOn;
+    private ButtonElement? _hovered;
+
+    internal UiSystem(EngineRuntime runtime) => _runtime = runtime;
+
+    public UiTheme Theme { get; set; } = new();
+
+    public Rgba Background { get; set; } = new(0x12, 0x16, 0x1f);
+
+    /// <summary>The button that keyboard focus is on, if any.</summary>
+    public ButtonElement? Focused { get; private set; }
+
+    /// <summary>Buttons that can be pressed now, in drawing order (the focus order).</summary>
+    public IEnumerable<ButtonElement> PressableButtons =>
+        _runtime.World.AllObjects.Select(o => o.Button).OfType<ButtonElement>().Where(b => b.CanPress && !b.Owner.IsDestroyRequested);
+
+    /// <summary>The topmost pressable button under a canvas point.</summary>
+    public ButtonElement? ButtonAt(float x, float y) =>
+        PressableButtons.LastOrDefault(b => b.Rect.Contains(x, y));
+
+    internal void HandleInput(FrameInput input)
+    {
+        if (Focused is not null && !Focused.CanPress)
+        {
+            Focused = null;
+        }
+        _hovered = input.Pointer is { } p ? ButtonAt(p.X, p.Y) : null;
+        if (input.PointerPressed)
+        {
+            _pressedOn = _hovered;
+        }
+        if (input.PointerReleased)
+        {
+            var target = _pressedOn;
+            _pressedOn = null;
+            if (target is not null && target == _hovered && target.CanPress)
+            {
+                Press(target);
+            }
+        }
+        if (input.TakeKey(Key.Tab))
+        {
+            MoveFocus(input.ShiftHeld ? -1 : 1);
+        }
+        if ((input.IsPressed(Key.Enter) || input.IsPressed(Key.Space)) && Focused is { CanPress: true } focused)
+        {
+            input.TakeKey(Key.Enter);
+            input.TakeKey(Key.Space);
+            Press(focused);
+        }
+    }
+
+    /// <summary>Runs the button's calls in order; a call that throws is logged and the rest still run.</summary>
+    public void Press(ButtonElement button)
+    {
+        if (!button.CanPress)
+        {
+            return;
+        }
+        foreach (var call in button.Calls)
+        {
+            if (call.Target.Owner.IsDestroyed)
+            {
+                continue;
+            }
+            _runtime.World.Guard(call.Target, $"button '{button.Owner.Name}' call {call.Method.Name}", call.Invoke);
+        }
+    }
+
+    private void MoveFocus(int step)
+    {
+        var buttons = PressableButtons.ToList();
+        if (buttons.Count == 0)
+        {
+            Focused = null;
+            return;
+        }
+        var i = Focused is null ? (step > 0 ? -1 : 0) : buttons.IndexOf(Focused);
+        Focused = buttons[((i + step) % buttons.Count + buttons.Count) % buttons.Count];
+    }
+
+    internal void Forget(IEnumerable<SceneObject> gone)
+    {
+        foreach (var o in gone)
+        {
+            if (Focused?.Owner == o)
+            {
+                Focused = null;
+            }
+            if (_pressedOn?.Owner == o)
+            {
+                _pressedOn = null;
+            }
+            if (_hovered?.Owner == o)
+            {
+                _hovered = null;
+            }
+        }
+    }
+
+    internal void Draw(IRenderer renderer)
+    {
+        renderer.FillRect(Canvas.Bounds, Background);
+        foreach (var o in _runtime.World.AllObjects)
+        {
+            if (!o.IsActive)
+            {
+                continue;
+            }
+            o.Panel?.Draw(renderer, Theme, default);
+            o.Image?.Draw(renderer, Theme, default);
+            o.Text?.Draw(renderer, Theme, default);
+            if (o.Button is { } b)
+            {
+                b.Draw(renderer, Theme, new UiState(b == _hovered, b == _pressedOn && b == _hovered, b == Focused));
+            }
+        }
+    }
+}
