@@ -1,30 +1,91 @@
 using Engine.Core;
+using Engine.Ui;
 
 namespace Engine.Scenes;
 
-/// <summary>Scenes by build index, loaded in single mode at the end of the frame that asks. (Stub.)</summary>
+/// <summary>
+/// Scenes by build index. Every scene file is read and checked when the app starts; a load asked for
+/// during a frame happens at its end, in single mode: objects not kept across loads are destroyed,
+/// then the new scene's objects are created and their created hooks run.
+/// </summary>
 public sealed class SceneDirector
 {
     private readonly EngineRuntime _runtime;
+    private readonly string _buildListPath;
+    private readonly ComponentRegistry _registry;
+    private List<SceneDefinition> _scenes = [];
+    private int? _pending;
 
     internal SceneDirector(EngineRuntime runtime, string buildListPath, ComponentRegistry registry)
     {
         _runtime = runtime;
-        _ = buildListPath;
-        _ = registry;
+        _buildListPath = buildListPath;
+        _registry = registry;
     }
 
+    /// <summary>The active scene's build index; -1 before the first scene is loaded.</summary>
     public int ActiveBuildIndex { get; private set; } = -1;
 
-    public int Count => 0;
+    public string ActiveSceneName { get; private set; } = "";
 
-    public void Load(int buildIndex) => _runtime.Log.Error($"No scene has build index {buildIndex}.");
+    /// <summary>Number of scenes in the build list.</summary>
+    public int Count => _scenes.Count;
 
+    /// <summary>Scenes loaded so far in this run, for tests and diagnostics.</summary>
+    public int LoadCount { get; private set; }
+
+    /// <summary>
+    /// Asks for the scene with this build index to replace the loaded ones at the end of this frame.
+    /// An index that names no scene is logged and changes nothing.
+    /// </summary>
+    public void Load(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _scenes.Count)
+        {
+            _runtime.Log.Error($"Cannot load the scene with build index {buildIndex}: the build list has scenes 0 to {_scenes.Count - 1}.");
+            return;
+        }
+        _pending = buildIndex;
+    }
+
+    /// <summary>Reads and checks every scene, then loads build index 0. Throws <see cref="SceneDataException"/>.</summary>
     internal void LoadFirst()
     {
+        var paths = BuildList.Read(_buildListPath);
+        if (paths.Count == 0)
+        {
+            throw new SceneDataException(Path.GetFileName(_buildListPath), SceneDataException.FileLevel, "lists no scenes");
+        }
+        _scenes = [.. paths.Select(p => SceneLoader.Load(p, _registry))];
+        _pending = 0;
+        ApplyPendingLoad();
     }
 
     internal void ApplyPendingLoad()
     {
+        // A created hook may ask for another load; follow a few such chains, then stop to avoid a loop.
+        for (var hop = 0; hop < 8 && _pending is { } index; hop++)
+        {
+            _pending = null;
+            Replace(index);
+        }
+    }
+
+    private void Replace(int index)
+    {
+        var world = _runtime.World;
+        world.DestroyUnkept();
+        var def = _scenes[index];
+        ActiveBuildIndex = index;
+        ActiveSceneName = def.Name;
+        LoadCount++;
+        _runtime.Ui.Background = def.Background;
+        var roots = SceneBuilder.Build(_runtime, def);
+        foreach (var r in roots)
+        {
+            world.AddRoot(r);
+        }
+        world.RunCreatedHooks(roots);
+        world.ProcessDestroyQueue();
     }
 }

@@ -1,0 +1,5 @@
+using System.Reflection;
+
+namespace Engine.Scenes;
+
+internal sealed record ComponentDefinition(Type Type, IReadOnlyList<(FieldInfo Field, FieldValue Value)> Fields);

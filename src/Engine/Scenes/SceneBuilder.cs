@@ -1,0 +1,88 @@
+using Engine.Core;
+using Engine.Ui;
+
+namespace Engine.Scenes;
+
+/// <summary>Turns a checked scene definition into live objects: all objects first, then fields and buttons.</summary>
+internal static class SceneBuilder
+{
+    public static List<SceneObject> Build(EngineRuntime runtime, SceneDefinition def)
+    {
+        var byName = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var made = new List<(ObjectDefinition Def, SceneObject Obj)>();
+        var roots = def.Objects.Select(o => Make(runtime, def, o, null, byName, made)).ToList();
+        foreach (var (od, obj) in made)
+        {
+            for (var i = 0; i < od.Components.Count; i++)
+            {
+                var component = obj.Components[i];
+                foreach (var (field, value) in od.Components[i].Fields)
+                {
+                    field.SetValue(component, Value(value, field.FieldType, byName));
+                }
+            }
+            if (od.Button is { } b && obj.Button is { } button)
+            {
+                foreach (var call in b.Calls)
+                {
+                    var target = byName[call.ObjectName].Components.First(c => c.GetType().Name == call.ComponentType);
+                    button.AddCall(new ButtonCall(target, call.Method, call.Argument));
+                }
+            }
+        }
+        return roots;
+    }
+
+    private static SceneObject Make(EngineRuntime runtime, SceneDefinition scene, ObjectDefinition od, SceneObject? parent,
+        Dictionary<string, SceneObject> byName, List<(ObjectDefinition, SceneObject)> made)
+    {
+        var obj = new SceneObject(runtime, od.Name, od.Tag, od.Active, od.Rect, scene.Name);
+        if (od.Panel is { } p)
+        {
+            obj.Panel = new PanelElement { Owner = obj, Colour = p.Colour, CornerRadius = p.Radius, Border = p.Border };
+        }
+        if (od.Image is { } i)
+        {
+            obj.Image = new ImageElement { Owner = obj, Asset = i.Asset, Tint = i.Tint };
+        }
+        if (od.Text is { } t)
+        {
+            obj.Text = new TextElement { Owner = obj, Text = t.Text, Size = t.Size, Colour = t.Colour, Align = t.Align, MiddleAligned = t.Middle };
+        }
+        if (od.Button is { } b)
+        {
+            obj.Button = new ButtonElement { Owner = obj, Label = b.Label, LabelSize = b.Size, Interactable = b.Interactable, Fill = b.Fill, LabelColour = b.LabelColour };
+        }
+        foreach (var c in od.Components)
+        {
+            obj.AddComponent((Component)Activator.CreateInstance(c.Type)!);
+        }
+        parent?.AddChild(obj);
+        byName[od.Name] = obj;
+        made.Add((od, obj));
+        foreach (var child in od.Children)
+        {
+            Make(runtime, scene, child, obj, byName, made);
+        }
+        return obj;
+    }
+
+    private static object? Value(FieldValue value, Type type, Dictionary<string, SceneObject> byName) => value switch
+    {
+        FieldValue.Text t => t.Value,
+        FieldValue.Flag f => f.Value,
+        FieldValue.Number n when type == typeof(int) => (int)n.Value,
+        FieldValue.Number n when type == typeof(float) => (float)n.Value,
+        FieldValue.Number n => n.Value,
+        FieldValue.Reference r => Resolve(byName[r.ObjectName], type),
+        _ => null,
+    };
+
+    private static object? Resolve(SceneObject obj, Type type) =>
+        type == typeof(SceneObject) ? obj
+        : type == typeof(TextElement) ? obj.Text
+        : type == typeof(ButtonElement) ? obj.Button
+        : type == typeof(PanelElement) ? obj.Panel
+        : type == typeof(ImageElement) ? obj.Image
+        : obj.Components.FirstOrDefault(type.IsInstanceOfType);
+}

@@ -1,0 +1,54 @@
+using Engine.Input;
+using static Engine.Tests.Core.SceneFixture;
+
+namespace Engine.Tests.Core;
+
+public class UiInputTests
+{
+    private static string Button(string name, int y, bool interactable = true, bool active = true) =>
+        $"{{\"name\": \"{name}\", \"active\": {(active ? "true" : "false")}, \"rect\": [20, {y}, 100, 40], \"components\": [{{\"type\": \"Recorder\"}}], \"button\": {{\"interactable\": {(interactable ? "true" : "false")}, \"onClick\": [{{\"component\": \"Recorder\", \"method\": \"Pressed\"}}]}}}}";
+
+    [Fact]
+    public void A_disabled_or_hidden_button_ignores_clicks_and_keys_and_reacts_once_enabled()
+    {
+        using var f = new SceneFixture(Scene("s", Button("Off", 0, interactable: false), Button("Hidden", 100, active: false)));
+        var host = f.Host();
+        var log = Journal.Of(host.Runtime);
+        host.Click("Off");
+        host.Click("Hidden");
+        host.TapKey(Key.Tab);
+        host.TapKey(Key.Enter);
+        Assert.DoesNotContain(log, e => e.EndsWith("pressed"));
+        host.ButtonOf("Off")!.Interactable = true;
+        host.Click("Off");
+        Assert.Contains("Off.pressed", log);
+        Assert.DoesNotContain("Hidden.pressed", log);
+    }
+
+    [Fact]
+    public void Tab_and_shift_tab_move_the_focus_and_enter_or_space_press_it()
+    {
+        using var f = new SceneFixture(Scene("s", Button("One", 0), Button("Two", 100), Button("Skip", 200, interactable: false)));
+        var host = f.Host();
+        var log = Journal.Of(host.Runtime);
+        host.TapKey(Key.Tab);
+        host.TapKey(Key.Tab);
+        Assert.Same(host.ButtonOf("Two"), host.Runtime.Ui.Focused);
+        host.TapKey(Key.Tab);
+        Assert.Same(host.ButtonOf("One"), host.Runtime.Ui.Focused);
+        host.TapKey(Key.Tab, shift: true);
+        host.TapKey(Key.Space);
+        host.TapKey(Key.Enter);
+        Assert.Equal(["Two.pressed", "Two.pressed"], log.Where(e => e.EndsWith("pressed")));
+    }
+
+    [Fact]
+    public void A_click_needs_press_and_release_on_the_same_button()
+    {
+        using var f = new SceneFixture(Scene("s", Button("A", 0), Button("B", 100)));
+        var host = f.Host();
+        host.Runtime.RunFrame(0.016, new FrameInput { Pointer = (50, 20), PointerPressed = true, PointerHeld = true });
+        host.Runtime.RunFrame(0.016, new FrameInput { Pointer = (50, 120), PointerReleased = true });
+        Assert.DoesNotContain(Journal.Of(host.Runtime), e => e.EndsWith("pressed"));
+    }
+}
