@@ -1,0 +1,8 @@
+using Engine.Core;
+
+namespace ModInstaller.Ads;
+
+/// <summary>Placeholder until the ads subsystem lands.</summary>
+public sealed class SetUpMainScene : Component
+{
+}
