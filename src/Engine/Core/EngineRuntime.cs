@@ -16,6 +16,7 @@ namespace Engine.Core;
 public sealed class EngineRuntime
 {
     private readonly Dictionary<DrawLayer, List<IDrawable>> _layers = [];
+    private readonly Action<string, Exception> _queuedWorkFailed;
     private bool _started;
 
     public EngineRuntime(RuntimeOptions options)
@@ -28,6 +29,7 @@ public sealed class EngineRuntime
         Ui = new UiSystem(this);
         Scenes = new SceneDirector(this, options.BuildListPath, options.Components);
         Web = new WebRequests(options.AssetsPath, Log);
+        _queuedWorkFailed = (source, ex) => Log.Error($"{source} on the main-thread queue failed: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
     }
 
     public RuntimeOptions Options { get; }
@@ -100,18 +102,27 @@ public sealed class EngineRuntime
         {
             Start();
         }
-        using var _ = Ambient();
-        Clock.Advance(deltaSeconds);
-        Input = input;
-        Overlays.HandleInput(input, Clock.Time);
-        Ui.HandleInput(input);
-        MainThread.Drain((source, ex) => Log.Error($"{source} on the main-thread queue failed: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}"));
-        World.RunFirstFrameHooks();
-        World.RunFrameHooks();
-        World.RunDueCalls();
-        World.RunTasks();
-        World.ProcessDestroyQueue();
-        Scenes.ApplyPendingLoad();
+        // The same as Ambient(), without an allocation per frame.
+        var previous = JavaBridge.Current;
+        JavaBridge.Current = Java;
+        try
+        {
+            Clock.Advance(deltaSeconds);
+            Input = input;
+            Overlays.HandleInput(input, Clock.Time);
+            Ui.HandleInput(input);
+            MainThread.Drain(_queuedWorkFailed);
+            World.RunFirstFrameHooks();
+            World.RunFrameHooks();
+            World.RunDueCalls();
+            World.RunTasks();
+            World.ProcessDestroyQueue();
+            Scenes.ApplyPendingLoad();
+        }
+        finally
+        {
+            JavaBridge.Current = previous;
+        }
     }
 
     /// <summary>Draws the frame: the scene, then the banner, overlays and toasts.</summary>

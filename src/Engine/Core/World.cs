@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using Engine.Ui;
 
 namespace Engine.Core;
 
@@ -11,7 +12,16 @@ public sealed class World
 {
     private readonly EngineRuntime _runtime;
     private readonly List<SceneObject> _roots = [];
+
+    // Every live object and every button, in the order AllObjects gives (roots in creation order,
+    // parents before children), kept as flat lists so per-frame lookups walk no trees.
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<ButtonElement> _buttons = [];
     private readonly List<Component> _components = [];
+
+    // Components still waiting for their first-frame hook (inactive ones wait here), in creation order,
+    // so the frame loop does not look at every component twice.
+    private readonly List<Component> _firstFramePending = [];
     private readonly List<DelayedCall> _calls = [];
     private readonly List<EngineTask> _tasks = [];
     private readonly List<SceneObject> _destroyQueue = [];
@@ -23,7 +33,10 @@ public sealed class World
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>Every live object, parents before children.</summary>
-    public IEnumerable<SceneObject> AllObjects => _roots.SelectMany(r => r.SelfAndDescendants()).Where(o => !o.IsDestroyed);
+    public IEnumerable<SceneObject> AllObjects => _objects.Where(o => !o.IsDestroyed);
+
+    /// <summary>Buttons of every live object, in the order of <see cref="AllObjects"/>.</summary>
+    internal IReadOnlyList<ButtonElement> Buttons => _buttons;
 
     public int PendingCallCount => _calls.Count;
 
@@ -41,10 +54,16 @@ public sealed class World
         _roots.Add(root);
         foreach (var o in root.SelfAndDescendants())
         {
+            _objects.Add(o);
+            if (o.Button is { } button)
+            {
+                _buttons.Add(button);
+            }
             foreach (var c in o.Components)
             {
                 c.Order = _order++;
                 _components.Add(c);
+                _firstFramePending.Add(c);
             }
         }
     }
@@ -119,16 +138,30 @@ public sealed class World
     /// <summary>Runs the first-frame hook of active components that have not had it, in creation order.</summary>
     internal void RunFirstFrameHooks()
     {
-        var count = _components.Count;
-        for (var i = 0; i < count && i < _components.Count; i++)
+        var pending = _firstFramePending;
+        if (pending.Count == 0)
         {
-            var c = _components[i];
+            return;
+        }
+        var count = pending.Count;
+        for (var i = 0; i < count && i < pending.Count; i++)
+        {
+            var c = pending[i];
             if (!c.HadFirstFrame && Runnable(c))
             {
                 c.HadFirstFrame = true;
-                Guard(c, "first-frame hook", c.OnFirstFrame);
+                // Called directly rather than through Guard: no delegate is made per component per frame.
+                try
+                {
+                    c.OnFirstFrame();
+                }
+                catch (Exception ex)
+                {
+                    LogError(c, "first-frame hook", ex);
+                }
             }
         }
+        pending.RemoveAll(c => c.HadFirstFrame);
     }
 
     internal void RunFrameHooks()
@@ -139,8 +172,21 @@ public sealed class World
             var c = _components[i];
             if (c.HadFirstFrame && Runnable(c))
             {
-                Guard(c, "every-frame hook", c.OnFrame);
+                CallFrameHook(c);
             }
+        }
+    }
+
+    // Kept out of the loop above: a try block inside it keeps the loop's locals off registers.
+    private void CallFrameHook(Component c)
+    {
+        try
+        {
+            c.OnFrame();
+        }
+        catch (Exception ex)
+        {
+            LogError(c, "every-frame hook", ex);
         }
     }
 
@@ -151,6 +197,10 @@ public sealed class World
             return;
         }
         var now = _runtime.Clock.Time;
+        if (!AnyDue(now))
+        {
+            return;
+        }
         var due = _calls.Where(c => c.DueAt <= now).OrderBy(c => c.DueAt).ThenBy(c => c.Order).ToList();
         foreach (var call in due)
         {
@@ -161,6 +211,18 @@ public sealed class World
             }
             Guard(call.Target, $"delayed call {call.Method.Name}", () => Invoke(call.Method, call.Target));
         }
+    }
+
+    private bool AnyDue(double now)
+    {
+        foreach (var call in _calls)
+        {
+            if (call.DueAt <= now)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     internal void RunTasks()
@@ -291,7 +353,10 @@ public sealed class World
         }
         _roots.Remove(obj);
         obj.Parent?.RemoveChildInternal(obj);
+        _objects.RemoveAll(o => o.IsDestroyed);
+        _buttons.RemoveAll(b => b.Owner.IsDestroyed);
         _components.RemoveAll(c => c.Owner.IsDestroyed);
+        _firstFramePending.RemoveAll(c => c.Owner.IsDestroyed);
         _calls.RemoveAll(c => c.Target.Owner.IsDestroyed);
         foreach (var t in _tasks)
         {

@@ -11,6 +11,15 @@ internal static class SceneBuilder
         var byName = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var made = new List<(ObjectDefinition Def, SceneObject Obj)>();
         var roots = def.Objects.Select(o => Make(runtime, def, o, null, byName, made)).ToList();
+        // Components are made once every object exists, so they lie side by side in memory and the
+        // frame loop, which walks them all every frame, reads them in order.
+        foreach (var (od, obj) in made)
+        {
+            foreach (var c in od.Components)
+            {
+                obj.AddComponent((Component)Activator.CreateInstance(c.Type)!);
+            }
+        }
         foreach (var (od, obj) in made)
         {
             for (var i = 0; i < od.Components.Count; i++)
@@ -52,10 +61,6 @@ internal static class SceneBuilder
         if (od.Button is { } b)
         {
             obj.Button = new ButtonElement { Owner = obj, Label = b.Label, LabelSize = b.Size, Interactable = b.Interactable, Fill = b.Fill, LabelColour = b.LabelColour };
-        }
-        foreach (var c in od.Components)
-        {
-            obj.AddComponent((Component)Activator.CreateInstance(c.Type)!);
         }
         parent?.AddChild(obj);
         byName[od.Name] = obj;

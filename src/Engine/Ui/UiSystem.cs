@@ -24,12 +24,25 @@ public sealed class UiSystem
     public ButtonElement? Focused { get; private set; }
 
     /// <summary>Buttons that can be pressed now, in drawing order (the focus order).</summary>
-    public IEnumerable<ButtonElement> PressableButtons =>
-        _runtime.World.AllObjects.Select(o => o.Button).OfType<ButtonElement>().Where(b => b.CanPress && !b.Owner.IsDestroyRequested);
+    public IEnumerable<ButtonElement> PressableButtons => _runtime.World.Buttons.Where(IsPressable);
 
     /// <summary>The topmost pressable button under a canvas point.</summary>
-    public ButtonElement? ButtonAt(float x, float y) =>
-        PressableButtons.LastOrDefault(b => b.Rect.Contains(x, y));
+    public ButtonElement? ButtonAt(float x, float y)
+    {
+        // Runs every frame the pointer is on the canvas: walk the buttons from the top, no allocation.
+        var buttons = _runtime.World.Buttons;
+        for (var i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            if (IsPressable(b) && b.Rect.Contains(x, y))
+            {
+                return b;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsPressable(ButtonElement b) => b.CanPress && !b.Owner.IsDestroyRequested;
 
     internal void HandleInput(FrameInput input)
     {

@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using Engine.Core;
+
+namespace EngineBench;
+
+/// <summary>Times scene loads from file: a fresh runtime each time (not timed), then its start, which reads, checks and builds the scene.</summary>
+public static class LoadTimes
+{
+    public static double[] Measure(Func<EngineRuntime> newRuntime, int warmups, int samples)
+    {
+        for (var i = 0; i < warmups; i++)
+        {
+            newRuntime().Start();
+        }
+        var times = new double[samples];
+        for (var i = 0; i < samples; i++)
+        {
+            var runtime = newRuntime();
+            var start = Stopwatch.GetTimestamp();
+            runtime.Start();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times;
+    }
+
+    /// <summary>The value below which the given share of the sorted samples lie (nearest rank).</summary>
+    public static double Percentile(double[] sorted, double share)
+    {
+        var rank = (int)Math.Ceiling(share * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+}

@@ -1,0 +1,11 @@
+using Engine.Core;
+
+namespace EngineBench;
+
+/// <summary>A component with a trivial every-frame hook; four such types keep the calls polymorphic, as in a real scene.</summary>
+public sealed class TickerB : Component
+{
+    public int Frames;
+
+    protected override void OnFrame() => Frames++;
+}
