@@ -95,7 +95,8 @@ public sealed class DeviceCommandLine
         }
         catch (ArgumentException ex)
         {
-            return UsageError(result, stderr, [ex.Message]);
+            var message = ex.ParamName is null ? ex.Message : ex.Message.Replace($" (Parameter '{ex.ParamName}')", "", StringComparison.Ordinal);
+            return UsageError(result, stderr, [message]);
         }
     }
 

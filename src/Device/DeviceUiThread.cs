@@ -59,6 +59,11 @@ internal sealed class DeviceUiThread : IDisposable
     /// <summary>Blocks until every runnable posted so far has run, or the timeout passes.</summary>
     public bool WaitUntilIdle(TimeSpan timeout)
     {
+        if (IsCurrent)
+        {
+            // Waiting on itself would only sit out the timeout.
+            return _outstanding <= 1;
+        }
         var deadline = DateTime.UtcNow + timeout;
         lock (_idleGate)
         {

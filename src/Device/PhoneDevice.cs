@@ -26,6 +26,11 @@ public sealed class PhoneDevice : IDisposable
         {
             throw new ArgumentException($"The runtime runs {runtime.App.PackageId} but the device profile is for {profile.PackageId}.", nameof(profile));
         }
+        if (runtime.App.DataPath != profile.DataFolder)
+        {
+            // The app derives the Download folder from this exact text, so it must be the device's.
+            throw new ArgumentException($"The runtime's data folder {runtime.App.DataPath} is not the device's {profile.DataFolder}; build the runtime from DeviceProfile.DataFolder.", nameof(runtime));
+        }
         _runtime = runtime;
         Profile = profile;
         profile.CreateStandardFolders();

@@ -208,6 +208,18 @@ public sealed class JavaClassesTests : IDisposable
     }
 
     [Fact]
+    public void ADeviceRefusesARuntimeBuiltForAnotherDataFolderOrPackage()
+    {
+        using var folder = new TempFolder();
+        var elsewhere = _phone.Profile with { Root = folder.Path };
+        var otherPackage = new DeviceProfile(28, folder.Path, true, "com.example.other");
+
+        Assert.Throws<ArgumentException>(() => new PhoneDevice(_phone.Runtime, elsewhere));
+        Assert.Throws<ArgumentException>(() => new PhoneDevice(_phone.Runtime, otherPackage));
+        Assert.False(Directory.Exists(elsewhere.DataFolder));
+    }
+
+    [Fact]
     public void DisposingTakesTheClassesOffTheBridge()
     {
         _phone.Device.Dispose();

@@ -14,17 +14,12 @@ public sealed class TestPhone : IDisposable
         Profile = new DeviceProfile(apiLevel, Path.Combine(_folder.Path, "device"), hasActivity, PackageId);
         var assets = Path.Combine(_folder.Path, "assets");
         Directory.CreateDirectory(assets);
-        Runtime = new EngineRuntime(new RuntimeOptions
-        {
-            BuildListPath = Path.Combine(_folder.Path, "scenes", "build.json"),
-            Components = new ComponentRegistry(),
-            PackageId = PackageId,
-            DataPath = Profile.DataFolder,
-            AssetsPath = assets,
-            SettingsPath = Profile.SettingsPath,
-            LogPath = Profile.LogPath,
-            LogToStderr = false,
-        });
+        Runtime = new EngineRuntime(DeviceRuntimeOptions.For(
+            Profile,
+            Path.Combine(_folder.Path, "scenes", "build.json"),
+            new ComponentRegistry(),
+            assets,
+            logToStderr: false));
         Device = new PhoneDevice(Runtime, Profile);
     }
 
