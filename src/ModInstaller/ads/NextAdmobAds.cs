@@ -14,7 +14,6 @@ public sealed class NextAdmobAds : Component
     public const string FallbackPlacement = "Interstitial_Android";
 
     private Interstitial? admobInterstitial;
-    private bool _destroyed;
 
     /// <summary>The current interstitial, if any; for tests.</summary>
     internal Interstitial? CurrentInterstitial => admobInterstitial;
@@ -23,7 +22,6 @@ public sealed class NextAdmobAds : Component
 
     protected override void OnDestroyed()
     {
-        _destroyed = true;
         // Before the first-frame request (a hidden object, or a screen left at once) there is nothing to free.
         if (admobInterstitial is { } ad)
         {
@@ -67,7 +65,7 @@ public sealed class NextAdmobAds : Component
     private void OnAdClosedOnMainThread()
     {
         // The screen may have been left between the event and this frame: a new ad would belong to no one.
-        if (_destroyed || Owner.IsDestroyed || Owner.IsDestroyRequested)
+        if (Owner.IsDestroyed || Owner.IsDestroyRequested)
         {
             return;
         }
