@@ -47,6 +47,34 @@ internal sealed class ServiceFixture : IDisposable
         return path;
     }
 
+    /// <summary>
+    /// False where folder modes do not stop this process (root, or a platform without them): found by
+    /// trying to write into a folder that allows no writing.
+    /// </summary>
+    public bool FolderModesApply()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return false;
+        }
+        var probe = NewFolder($"mode-probe-{Guid.NewGuid():N}");
+        File.SetUnixFileMode(probe, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            File.WriteAllText(Path.Combine(probe, "x"), "");
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        finally
+        {
+            TryRestore(probe);
+            Directory.Delete(probe, recursive: true);
+        }
+    }
+
     public void Dispose()
     {
         // Tests take permissions away from folders; give them back so the clean-up can get in.

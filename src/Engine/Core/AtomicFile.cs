@@ -30,7 +30,7 @@ public static class AtomicFile
             foreach (var candidate in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
             {
                 var middle = Path.GetFileName(candidate)[prefix.Length..^".tmp".Length];
-                if (middle.Length == 32 && Guid.TryParseExact(middle, "N", out _) && File.Exists(candidate))
+                if (middle.Length == 32 && Guid.TryParseExact(middle, "N", out _))
                 {
                     TryDelete(candidate);
                     removed += File.Exists(candidate) ? 0 : 1;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -39,12 +38,18 @@ public static class JsonRecordReader
         {
             throw new JsonReadException($"The JSON text is empty; expected an object for {typeof(T).Name}.");
         }
-        var utf8 = Encoding.UTF8.GetBytes(text);
-        CheckTopLevelIsObject(utf8, typeof(T).Name);
+        var strict = Strict(typeInfo);
+        using var document = Parse(text, typeof(T).Name);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonReadException($"The JSON text holds {Describe(root.ValueKind)} at the top level; expected an object for {typeof(T).Name}.");
+        }
+        CheckTextMembers(root, strict);
         T? record;
         try
         {
-            record = JsonSerializer.Deserialize(utf8, Strict(typeInfo));
+            record = root.Deserialize(strict);
         }
         catch (JsonException ex)
         {
@@ -54,33 +59,52 @@ public static class JsonRecordReader
         return record ?? throw new JsonReadException($"The JSON text yields no {typeof(T).Name}.");
     }
 
-    private static void CheckTopLevelIsObject(byte[] utf8, string typeName)
+    private static JsonDocument Parse(string text, string typeName)
     {
-        var reader = new Utf8JsonReader(utf8);
-        JsonTokenType token;
         try
         {
-            reader.Read();
-            token = reader.TokenType;
+            return JsonDocument.Parse(text, new JsonDocumentOptions
+            {
+                AllowTrailingCommas = false,
+                CommentHandling = JsonCommentHandling.Disallow,
+            });
         }
         catch (JsonException ex)
         {
-            throw new JsonReadException($"The JSON text is malformed: {ex.Message}", ex);
-        }
-        if (token != JsonTokenType.StartObject)
-        {
-            throw new JsonReadException($"The JSON text holds {Describe(token)} at the top level; expected an object for {typeName}.");
+            throw new JsonReadException($"The JSON text for {typeName} is malformed: {ex.Message}", ex);
         }
     }
 
-    private static string Describe(JsonTokenType token) => token switch
+    /// <summary>Names the member and the kind found, which the serializer's own message does not do clearly.</summary>
+    private static void CheckTextMembers(JsonElement root, JsonTypeInfo typeInfo)
     {
-        JsonTokenType.StartArray => "an array",
-        JsonTokenType.String => "a string",
-        JsonTokenType.Number => "a number",
-        JsonTokenType.True or JsonTokenType.False => "a boolean",
-        JsonTokenType.Null => "null",
-        _ => token.ToString(),
+        foreach (var member in root.EnumerateObject())
+        {
+            var kind = member.Value.ValueKind;
+            if (kind is JsonValueKind.String or JsonValueKind.Null)
+            {
+                continue;
+            }
+            foreach (var property in typeInfo.Properties)
+            {
+                if (property.PropertyType == typeof(string) && string.Equals(property.Name, member.Name, StringComparison.Ordinal))
+                {
+                    throw new JsonReadException(
+                        $"The JSON member '{member.Name}' holds {Describe(kind)} where {typeInfo.Type.Name} expects a string or null.");
+                }
+            }
+        }
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => kind.ToString(),
     };
 
     /// <summary>The caller's metadata under our fixed reading rules; a copy of its options is made once and kept.</summary>

@@ -49,7 +49,7 @@ public sealed class FallbackAdService
         if (!IsWellFormedGameId(gameId))
         {
             var shown = gameId is null ? "null" : $"'{gameId}'";
-            throw new ArgumentException($"The game id must be exactly {GameIdLength} decimal digits (0-9); got {shown}.", nameof(gameId));
+            throw new ArgumentException($"The game id must be exactly seven decimal digits (0-9); got {shown}.", nameof(gameId));
         }
         InitializeCount++;
         GameId = gameId;

@@ -14,6 +14,7 @@ public sealed class MainAdService
     private const int UnitDigits = 10;
 
     private readonly List<BannerView> _banners = [];
+    private readonly System.Collections.ObjectModel.ReadOnlyCollection<BannerView> _bannersView;
     private int _initializeCount;
     private volatile bool _initialized;
 
@@ -22,6 +23,7 @@ public sealed class MainAdService
         ArgumentNullException.ThrowIfNull(runtime);
         Runtime = runtime;
         Options = options ?? new MainAdOptions();
+        _bannersView = _banners.AsReadOnly();
         runtime.Services.Add(this);
     }
 
@@ -34,7 +36,7 @@ public sealed class MainAdService
     public bool IsInitialized => _initialized;
 
     /// <summary>Banners created and not destroyed, oldest first.</summary>
-    public IReadOnlyList<BannerView> Banners => _banners;
+    public IReadOnlyList<BannerView> Banners => _bannersView;
 
     internal EngineRuntime Runtime { get; }
 

@@ -77,8 +77,8 @@ public sealed class FolderPicker : IOverlay
     internal string HomeFolder { get; }
 
     /// <summary>
-    /// Shows the picker at the start folder. If it is already up with an answer owed, the earlier
-    /// receiver gets the cancel answer first and this one takes its place.
+    /// Shows the picker at the start folder. If it is already up, it stays where it is; the earlier
+    /// receiver gets the cancel answer first and this one takes its place, so every open gets one answer.
     /// </summary>
     /// <param name="context">The caller's platform context; the simulation needs none.</param>
     public void OpenFolderPicker(object? context, Action<string, string> onPicked)

@@ -11,7 +11,9 @@ internal sealed class PickedFolderFiles(EngineLog log)
 {
     private const int MaxAttempts = 10_000;
 
+    // Guarded: the create is exclusive on disk, so callers on several threads are fine and the bookkeeping must be too.
     private readonly HashSet<string> _placeholders = new(StringComparer.Ordinal);
+    private readonly Lock _gate = new();
 
     public string CreateFile(string folderUri, string fileName)
     {
@@ -36,7 +38,10 @@ internal sealed class PickedFolderFiles(EngineLog log)
                 using (new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 {
                 }
-                _placeholders.Add(path);
+                lock (_gate)
+                {
+                    _placeholders.Add(path);
+                }
                 return path;
             }
             catch (IOException ex) when (IsAlreadyThere(ex, path))
@@ -60,14 +65,20 @@ internal sealed class PickedFolderFiles(EngineLog log)
             RemovePlaceholder(destination);
             throw;
         }
-        _placeholders.Remove(destination);
+        lock (_gate)
+        {
+            _placeholders.Remove(destination);
+        }
     }
 
     private void RemovePlaceholder(string path)
     {
-        if (!_placeholders.Remove(path))
+        lock (_gate)
         {
-            return;
+            if (!_placeholders.Remove(path))
+            {
+                return;
+            }
         }
         try
         {

@@ -36,7 +36,8 @@ public sealed class FallbackAdServiceTests : IDisposable
             return;
         }
         var ex = Assert.Throws<ArgumentException>(() => _ads.Initialize(gameId!));
-        Assert.Contains("seven", ex.Message.Replace("7", "seven"), StringComparison.Ordinal);
+        Assert.Contains("exactly seven decimal digits", ex.Message, StringComparison.Ordinal);
+        Assert.Contains(gameId is null ? "null" : $"'{gameId}'", ex.Message, StringComparison.Ordinal);
         Assert.Equal(0, _ads.InitializeCount);
         Assert.False(_ads.IsReady());
     }
