@@ -18,7 +18,7 @@ public sealed class AdmobAdsStart : Component
     }
 
     /// <summary>The main service's start-up callback; the app needs nothing from it.</summary>
-    public void OnAdsInitialized(AdInitStatus initStatus)
+    private void OnAdsInitialized(AdInitStatus initStatus)
     {
     }
 }

@@ -23,8 +23,6 @@ public sealed class SetUpMainScene : Component
         Runtime.Settings.SetString(SettingKeys.BannerID, config.DefaultBannerId);
         Runtime.Settings.SetString(SettingKeys.InterstitialID, config.DefaultInterstitialId);
         StopAllTasks();
-        // A stopped fetch never resumes to release its request.
-        ReleasePending();
         StartTask(FetchAdConfig(config.AdConfigUrl));
     }
 
