@@ -15,17 +15,65 @@ public static class AtomicFile
         return Path.Combine(dir, $".{Path.GetFileName(destination)}.{Guid.NewGuid():N}.tmp");
     }
 
-    public static void WriteAllBytes(string destination, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Deletes temp files that a killed process left beside <paramref name="destination"/>. Only call it
+    /// when nothing else is writing that destination. Returns how many were removed.
+    /// </summary>
+    public static int DeleteLeftoverTemps(string destination)
+    {
+        var full = Path.GetFullPath(destination);
+        var dir = Path.GetDirectoryName(full) ?? ".";
+        var prefix = $".{Path.GetFileName(full)}.";
+        var removed = 0;
+        try
+        {
+            foreach (var candidate in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                var middle = Path.GetFileName(candidate)[prefix.Length..^".tmp".Length];
+                if (middle.Length == 32 && Guid.TryParseExact(middle, "N", out _))
+                {
+                    TryDelete(candidate);
+                    removed += File.Exists(candidate) ? 0 : 1;
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return removed;
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="destination"/> with <paramref name="bytes"/>. On Unix the file is created
+    /// with <paramref name="unixCreateMode"/> when given (the umask still applies), so a private file is
+    /// never readable by others, not even for a moment.
+    /// </summary>
+    public static void WriteAllBytes(string destination, ReadOnlySpan<byte> bytes, UnixFileMode? unixCreateMode = null)
     {
         var temp = TempPathFor(destination);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096))
+            var options = new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                Share = FileShare.None,
+                BufferSize = 4096,
+            };
+            if (unixCreateMode is { } mode && !OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = mode;
+            }
+            using (var fs = new FileStream(temp, options))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, destination, overwrite: true);
+            DirectoryFlush.Flush(Path.GetDirectoryName(temp) ?? ".");
         }
         catch
         {
@@ -62,6 +110,7 @@ public static class AtomicFile
             {
                 MoveNoReplace(temp, destination);
             }
+            DirectoryFlush.Flush(Path.GetDirectoryName(temp) ?? ".");
         }
         catch
         {

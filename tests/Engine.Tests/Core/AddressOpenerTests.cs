@@ -1,0 +1,50 @@
+using Engine.Core;
+
+namespace Engine.Tests.Core;
+
+public class AddressOpenerTests
+{
+    [Theory]
+    [InlineData("market://details?id=com.example.app")]
+    [InlineData("market://search?q=pub:Some Studio")]
+    [InlineData("https://example.org/a b\"c'd;$(touch pwned)`id`&|>x")]
+    public void The_address_reaches_the_opener_as_one_unchanged_argument(string address)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("opener-").FullName;
+        try
+        {
+            var record = Path.Combine(dir, "args");
+            var script = Path.Combine(dir, "fake-open");
+            File.WriteAllText(script, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\0' \"$a\" >> '{record}'; done\n");
+            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var log = new EngineLog(echoToStderr: false);
+            new SystemAddressOpener(log, script).Open(address);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists(record) && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(10);
+            }
+            Thread.Sleep(50);
+            var args = File.ReadAllText(record).Split('\0', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal([address], args);
+            Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "pwned")));
+            Assert.Empty(log.Entries);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_missing_opener_is_logged_and_nothing_is_thrown()
+    {
+        var log = new EngineLog(echoToStderr: false);
+        new SystemAddressOpener(log, "/nonexistent/opener").Open("https://example.org");
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("https://example.org"));
+    }
+}
