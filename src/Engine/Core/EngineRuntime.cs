@@ -109,8 +109,7 @@ public sealed class EngineRuntime
             Start();
         }
         // The same as Ambient(), without an allocation per frame.
-        var previous = JavaBridge.Current;
-        JavaBridge.Current = Java;
+        var ambient = new AmbientState(this);
         try
         {
             Clock.Advance(deltaSeconds);
@@ -127,7 +126,7 @@ public sealed class EngineRuntime
         }
         finally
         {
-            JavaBridge.Current = previous;
+            ambient.Restore();
         }
     }
 
@@ -156,12 +155,20 @@ public sealed class EngineRuntime
     /// <summary>Makes this runtime and its Java bridge the current ones on this thread for a while.</summary>
     public IDisposable Ambient() => new AmbientScope(this);
 
-    private sealed class AmbientScope : IDisposable
+    private sealed class AmbientScope(EngineRuntime runtime) : IDisposable
+    {
+        private readonly AmbientState _state = new(runtime);
+
+        public void Dispose() => _state.Restore();
+    }
+
+    /// <summary>Makes a runtime the current one on this thread and remembers what to put back.</summary>
+    private readonly struct AmbientState
     {
         private readonly JavaBridge? _previousBridge;
         private readonly EngineRuntime? _previousRuntime;
 
-        public AmbientScope(EngineRuntime runtime)
+        public AmbientState(EngineRuntime runtime)
         {
             _previousBridge = JavaBridge.Current;
             _previousRuntime = _current;
@@ -169,7 +176,7 @@ public sealed class EngineRuntime
             _current = runtime;
         }
 
-        public void Dispose()
+        public void Restore()
         {
             JavaBridge.Current = _previousBridge;
             _current = _previousRuntime;

@@ -1,0 +1,27 @@
+using System.CommandLine;
+
+namespace InstallBench;
+
+/// <summary>
+/// One install of a packaged mod through the real app, in a process of its own so its peak memory
+/// is the install's. Prints one JSON line (see <see cref="InstallReport"/>); exit code 0 when the
+/// copy is whole and the toast was shown.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var api = new Option<int>("--api") { Description = "API level: 28 or lower takes the Download route, 29 or higher the picker.", Required = true };
+        var assets = new Option<string>("--assets") { Description = $"Packaged-assets folder holding {InstallRun.ModFile}.", Required = true };
+        var device = new Option<string>("--device") { Description = "The emulated phone's root folder.", Required = true };
+        var pick = new Option<string?>("--pick") { Description = "Picker route: the folder the test picks." };
+        var root = new RootCommand("Times one install through the app's install button and reads its memory.") { api, assets, device, pick };
+        root.SetAction(r =>
+        {
+            var report = InstallRun.Run(r.GetValue(api), r.GetValue(assets)!, r.GetValue(device)!, r.GetValue(pick));
+            Console.WriteLine(report.ToJson());
+            return report.Ok ? 0 : 1;
+        });
+        return root.Parse(args).Invoke();
+    }
+}
