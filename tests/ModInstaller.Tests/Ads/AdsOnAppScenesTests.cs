@@ -61,4 +61,34 @@ public sealed class AdsOnAppScenesTests : IDisposable
         Assert.Equal(_app.Config.DefaultInterstitialId, _app.Runtime.Settings.GetString(SettingKeys.InterstitialID));
         Assert.Empty(_app.Errors);
     }
+
+    [Fact]
+    public void Next_on_screen_6_shows_the_interstitial_and_the_screen_behind_it_changes_while_it_is_up()
+    {
+        _app.Runtime.Scenes.Load(6);
+        _app.Host.Step();
+        // Long enough for the held-back Next button and for the interstitial to load.
+        _app.Host.StepSeconds(1.5);
+        var gone = _app.Host.Component<NextAdmobAds>("Interstitials");
+        var first = gone.CurrentInterstitial!;
+        Assert.True(first.IsLoaded());
+
+        _app.Host.Click("NextButton");
+        Assert.True(first.IsShowing);
+        _app.Host.StepSeconds(0.5);
+        Assert.Equal(7, _app.Runtime.Scenes.ActiveBuildIndex);
+        Assert.True(first.IsDestroyed);
+        Assert.True(first.IsShowing);
+        var next = _app.Host.Component<NextAdmobAds>("Interstitials");
+
+        _app.Host.TapKey(Key.Escape);
+        _app.Host.StepSeconds(0.5);
+
+        Assert.False(first.IsShowing);
+        Assert.Equal(7, _app.Runtime.Scenes.ActiveBuildIndex);
+        Assert.Same(first, gone.CurrentInterstitial);
+        Assert.False(next.CurrentInterstitial!.IsDestroyed);
+        Assert.Equal(0, _app.Runtime.MainThread.Pending);
+        Assert.Empty(_app.Errors);
+    }
 }
