@@ -34,6 +34,8 @@ public static class Program
             Title = args[0],
             ReportFirstFrame = true,
             ScreenshotFolder = Path.Combine(folder, "shots"),
+            ScreenshotPath = Path.Combine(folder, "after-half-a-second.png"),
+            ScreenshotAfterSeconds = 0.5,
         });
         return host.Run();
     }
