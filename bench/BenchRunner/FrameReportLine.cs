@@ -1,0 +1,16 @@
+namespace BenchRunner;
+
+/// <summary>The JSON line AppFrames prints.</summary>
+public sealed record FrameReportLine(
+    bool Ok,
+    double BudgetMs,
+    int FetchFrames,
+    double FetchWorstMs,
+    int FetchOverBudget,
+    int QuietFrames,
+    double QuietWorstMs,
+    int QuietOverBudget,
+    string? Error)
+{
+    public const double LateFactor = 1.5;
+}
