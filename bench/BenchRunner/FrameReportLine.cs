@@ -10,6 +10,7 @@ public sealed record FrameReportLine(
     int QuietFrames,
     double QuietWorstMs,
     int QuietOverBudget,
+    string LateFrames,
     string? Error)
 {
     public const double LateFactor = 1.5;

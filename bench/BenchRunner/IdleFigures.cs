@@ -18,13 +18,14 @@ public static class IdleFigures
         var refCpu = new List<double>();
         for (var i = 0; i < runs; i++)
         {
-            if (Once(ours, reference, settle, measure) is not { } pair)
+            var (pair, failure) = Once(ours, reference, settle, measure);
+            if (pair is null)
             {
-                ctx.Fail(figure, $"ratio <= {Goal}", command, _failure);
+                ctx.Fail(figure, $"ratio <= {Goal}", command, failure);
                 return;
             }
-            oursCpu.Add(pair.Ours);
-            refCpu.Add(pair.Reference);
+            oursCpu.Add(pair.Value.Ours);
+            refCpu.Add(pair.Value.Reference);
         }
         var ratios = oursCpu.Zip(refCpu, (o, r) => o / r).ToList();
         var ratio = Stats.Median(ratios);
@@ -32,9 +33,7 @@ public static class IdleFigures
             $"median of {runs}; " + note), command);
     }
 
-    private static string _failure = "";
-
-    private static (double Ours, double Reference)? Once(Launch ours, Launch reference, TimeSpan settle, TimeSpan measure)
+    private static ((double Ours, double Reference)? Cpu, string Failure) Once(Launch ours, Launch reference, TimeSpan settle, TimeSpan measure)
     {
         var a = ChildProcess.StartUntil(ours.Info(), "first-frame", TimeSpan.FromSeconds(30));
         var b = ChildProcess.StartUntil(reference.Info(), "first-frame", TimeSpan.FromSeconds(30));
@@ -42,8 +41,7 @@ public static class IdleFigures
         {
             if (a.Process is null || b.Process is null)
             {
-                _failure = $"no first frame: {EngineFigures.LastLine(a.Process is null ? a.Output : b.Output)}";
-                return null;
+                return (null, $"no first frame: {EngineFigures.LastLine(a.Process is null ? a.Output : b.Output)}");
             }
             Thread.Sleep(settle);
             var a0 = ProcStat.CpuSeconds(a.Process.Id);
@@ -51,10 +49,9 @@ public static class IdleFigures
             Thread.Sleep(measure);
             if (a.Process.HasExited || b.Process.HasExited)
             {
-                _failure = "a program ended during the measurement";
-                return null;
+                return (null, "a program ended during the measurement");
             }
-            return (ProcStat.CpuSeconds(a.Process.Id) - a0, ProcStat.CpuSeconds(b.Process.Id) - b0);
+            return ((ProcStat.CpuSeconds(a.Process.Id) - a0, ProcStat.CpuSeconds(b.Process.Id) - b0), "");
         }
         finally
         {

@@ -39,7 +39,8 @@ public static class RemoteConfigFigures
         var budget = reports[0].BudgetMs;
         var late = reports.Sum(r => r.FetchOverBudget);
         ctx.Add(new BenchRow(figure, Fmt.Ms(worst), $"{Fmt.Ms(quiet)} (quiet stretch)", Fmt.Ratio(worst / budget) + " x budget", goal, worst <= budget * FrameReportLine.LateFactor,
-            $"{runs} runs, server answers after 250 ms; late frames during the fetch: {late} of {reports.Sum(r => r.FetchFrames)}, in the quiet stretch: {reports.Sum(r => r.QuietOverBudget)} of {reports.Sum(r => r.QuietFrames)}; budget {Fmt.Ms(budget)}"),
+            $"{runs} runs, server answers after 250 ms; late frames during the fetch: {late} of {reports.Sum(r => r.FetchFrames)}, in the quiet stretch: {reports.Sum(r => r.QuietOverBudget)} of {reports.Sum(r => r.QuietFrames)}; budget {Fmt.Ms(budget)}"
+                + (late > 0 ? "; late: " + string.Join("; ", reports.Select(r => r.LateFrames).Where(l => l.Length > 0)) : "")),
             launch.Show(ctx));
     }
 }
