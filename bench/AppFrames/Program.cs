@@ -18,6 +18,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (Bench.Shared.BuildCheck.Unoptimised(typeof(Engine.Core.EngineRuntime).Assembly, typeof(AppHost).Assembly) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 3;
+        }
         var storage = new Option<string>("--storage") { Description = "The emulated phone's root folder.", Required = true };
         var url = new Option<string>("--config-url") { Description = "Address of the remote ad configuration (a local server).", Required = true };
         var banner = new Option<string>("--banner-id") { Description = "The BannerID the server answers with: its arrival ends the fetch.", Required = true };
