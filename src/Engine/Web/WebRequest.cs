@@ -2,36 +2,223 @@ using Engine.Core;
 
 namespace Engine.Web;
 
-/// <summary>One GET request. (Placeholder until the web layer lands.)</summary>
+/// <summary>
+/// One GET request. <see cref="Send"/> starts the transfer on the thread pool; the returned operation
+/// can be yielded by a task or polled in a loop, since completion never needs the main thread.
+/// Results are stored before <see cref="IsDone"/> turns true, and read as empty or in progress until then.
+/// </summary>
+/// <remarks>
+/// Results: <see cref="WebResult.Success"/> for a 2xx answer or a packaged asset read whole;
+/// <see cref="WebResult.ProtocolError"/> for any other HTTP status (<see cref="ResponseCode"/> holds it);
+/// <see cref="WebResult.ConnectionError"/> when the bytes could not be got from the source: refused,
+/// reset (also mid-body), DNS or TLS failure, released before the end ("aborted"), a missing or
+/// unreadable packaged asset, an address outside the assets folder or of another scheme;
+/// <see cref="WebResult.DataProcessingError"/> when the bytes came but could not be kept: the
+/// destination file could not be written or renamed, or the body is too large for memory.
+/// <see cref="ResponseCode"/> is 0 for packaged assets and when no answer came.
+/// </remarks>
 public sealed class WebRequest : IEngineOperation, IDisposable
 {
+    internal const string AbortedText = "aborted";
+
+    private const int New = 0;
+    private const int Sent = 1;
+    private const int Released = 2;
+
+    /// <summary>How long a release waits for a cancelled transfer to clean up its temp file.</summary>
+    private static readonly TimeSpan CleanUpWait = TimeSpan.FromSeconds(10);
+
+    private readonly WebRequests _owner;
+    private readonly object _commitGate = new();
+    private readonly CancellationTokenSource _cancel = new();
+    private readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int _state;
+    private int _completed;
+    private volatile bool _done;
+    private volatile bool _released;
+    private WebResult _result = WebResult.InProgress;
+    private long _responseCode;
+    private string? _error;
+    private byte[] _bytes = [];
+    private string? _text;
+
     internal WebRequest(WebRequests owner, string url, string? filePath)
     {
-        _ = owner;
+        _owner = owner;
         Url = url;
         FilePath = filePath;
     }
 
     public string Url { get; }
 
+    /// <summary>Where the body goes in file mode; null when the body is kept in memory.</summary>
     public string? FilePath { get; }
 
-    public bool IsDone { get; private set; }
+    public bool IsDone => _done;
 
-    public WebResult Result { get; private set; } = WebResult.InProgress;
+    public WebResult Result => _done ? _result : WebResult.InProgress;
 
-    public long ResponseCode { get; private set; }
+    /// <summary>The HTTP status once done; 0 for packaged assets and when no answer came.</summary>
+    public long ResponseCode => _done ? Volatile.Read(ref _responseCode) : 0;
 
-    public string? Error { get; private set; }
+    /// <summary>What went wrong, once done; null on success.</summary>
+    public string? Error => _done ? _error : null;
 
-    public string Text => throw new NotImplementedException();
+    /// <summary>The body after a successful in-memory GET; empty before that, after a failure, in file mode and after release.</summary>
+    public byte[] Bytes => HasBody ? _bytes : [];
 
-    public byte[] Bytes => throw new NotImplementedException();
+    /// <summary>The body as text (UTF-8 unless a byte-order mark says otherwise); empty whenever <see cref="Bytes"/> is.</summary>
+    public string Text => HasBody ? _text ??= BodyText.Decode(_bytes) : "";
 
-    /// <summary>Starts the transfer; yield the result in a task or poll its <see cref="IsDone"/>.</summary>
-    public IEngineOperation Send() => throw new NotImplementedException();
+    /// <summary>Completes once the request is done; for tests and hosts that can await.</summary>
+    internal Task WhenDone => _finished.Task;
 
+    private bool HasBody => _done && !_released && _result == WebResult.Success;
+
+    /// <summary>Starts the transfer; yield the result in a task or poll its <see cref="IEngineOperation.IsDone"/>.</summary>
+    /// <exception cref="InvalidOperationException">The request was already sent.</exception>
+    /// <exception cref="ObjectDisposedException">The request was released.</exception>
+    public IEngineOperation Send()
+    {
+        var previous = Interlocked.CompareExchange(ref _state, Sent, New);
+        ObjectDisposedException.ThrowIf(previous == Released, this);
+        if (previous == Sent)
+        {
+            throw new InvalidOperationException($"The request for '{Url}' was already sent; make a new request to fetch again.");
+        }
+        var cancel = _cancel.Token;
+        _ = Task.Run(() => RunAsync(cancel), CancellationToken.None);
+        return this;
+    }
+
+    /// <summary>
+    /// Releases the request. A transfer still under way is cancelled, its temp file deleted, and the
+    /// request ends as a connection error ("aborted"). Safe to call more than once.
+    /// </summary>
     public void Dispose()
     {
+        var previous = Interlocked.Exchange(ref _state, Released);
+        if (previous == Released)
+        {
+            return;
+        }
+        if (previous == Sent)
+        {
+            // Under the gate, so a file is either renamed into place before this or never.
+            lock (_commitGate)
+            {
+                _cancel.Cancel();
+            }
+            if (!_finished.Task.Wait(CleanUpWait))
+            {
+                _owner.Log.Warning($"GET {Url}: the cancelled transfer has not ended yet; it cleans up on its own.");
+            }
+        }
+        Complete(WebResult.ConnectionError, AbortedText, []);
+        _released = true;
+        _text = null;
+        if (_finished.Task.IsCompleted)
+        {
+            _bytes = [];
+            _cancel.Dispose();
+        }
+    }
+
+    public override string ToString() => $"GET {Url} ({Result})";
+
+    private async Task RunAsync(CancellationToken cancel)
+    {
+        try
+        {
+            var bytes = await TransferAsync(cancel).ConfigureAwait(false);
+            Complete(WebResult.Success, null, bytes);
+        }
+        catch (Exception) when (cancel.IsCancellationRequested)
+        {
+            // Released while under way; a cancelled read may also surface as a socket fault.
+            Complete(WebResult.ConnectionError, AbortedText, []);
+        }
+        catch (WebFailure failure)
+        {
+            Complete(failure.Kind, failure.Message, []);
+        }
+        catch (Exception ex)
+        {
+            // Never let a fault escape onto the pool thread: the poller would wait for ever.
+            Complete(WebResult.DataProcessingError, $"{ex.GetType().Name}: {ex.Message}", []);
+        }
+    }
+
+    private async Task<byte[]> TransferAsync(CancellationToken cancel)
+    {
+        var source = _owner.Addresses.Resolve(Url);
+        using var body = await source.OpenAsync(code => Volatile.Write(ref _responseCode, code), cancel).ConfigureAwait(false);
+        if (FilePath is null)
+        {
+            return await BodyBuffer.ReadAllAsync(body, cancel).ConfigureAwait(false);
+        }
+        var temp = TempPath(FilePath);
+        var placed = false;
+        try
+        {
+            await BodyFile.WriteAsync(body, temp, cancel).ConfigureAwait(false);
+            lock (_commitGate)
+            {
+                cancel.ThrowIfCancellationRequested();
+                MoveIntoPlace(temp, FilePath);
+                placed = true;
+            }
+            return [];
+        }
+        finally
+        {
+            if (!placed)
+            {
+                AtomicFile.TryDelete(temp);
+            }
+        }
+    }
+
+    private static string TempPath(string filePath)
+    {
+        try
+        {
+            return AtomicFile.TempPathFor(filePath);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new WebFailure(WebResult.DataProcessingError, $"'{filePath}' is not a valid file path: {ex.Message}", ex);
+        }
+    }
+
+    private static void MoveIntoPlace(string temp, string filePath)
+    {
+        try
+        {
+            File.Move(temp, filePath, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new WebFailure(WebResult.DataProcessingError, $"Cannot replace '{filePath}': {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>The first outcome wins; the done flag is written last so a poller sees whole results.</summary>
+    private void Complete(WebResult result, string? error, byte[] bytes)
+    {
+        if (Interlocked.Exchange(ref _completed, 1) != 0)
+        {
+            return;
+        }
+        _result = result;
+        _error = error;
+        _bytes = bytes;
+        _done = true;
+        _finished.TrySetResult();
+        if (result != WebResult.Success)
+        {
+            var level = error == AbortedText ? LogLevel.Info : LogLevel.Warning;
+            _owner.Log.Write(level, $"GET {Url}: {result}: {error}");
+        }
     }
 }

@@ -2,15 +2,42 @@ using Engine.Core;
 
 namespace Engine.Web;
 
-/// <summary>Makes GET requests for http(s) addresses and packaged assets. (Placeholder until the web layer lands.)</summary>
-public sealed class WebRequests(string assetsPath, EngineLog log)
+/// <summary>
+/// Makes GET requests for http(s) addresses and for packaged assets (a path relative to
+/// <see cref="AssetsPath"/>, an absolute path under it, or a file:// address under it).
+/// </summary>
+public sealed class WebRequests
 {
-    public string AssetsPath { get; } = assetsPath;
+    public WebRequests(string assetsPath, EngineLog log)
+    {
+        ArgumentNullException.ThrowIfNull(assetsPath);
+        ArgumentNullException.ThrowIfNull(log);
+        AssetsPath = assetsPath;
+        Log = log;
+        Addresses = new AddressResolver(assetsPath);
+    }
 
-    internal EngineLog Log { get; } = log;
+    public string AssetsPath { get; }
 
-    public WebRequest Get(string url) => new(this, url, null);
+    internal EngineLog Log { get; }
 
-    /// <summary>A GET whose body streams into <paramref name="filePath"/>, replaced only once the body is whole.</summary>
-    public WebRequest GetToFile(string url, string filePath) => new(this, url, filePath);
+    internal AddressResolver Addresses { get; }
+
+    /// <summary>A GET that keeps the whole body in memory, for <see cref="WebRequest.Text"/> and <see cref="WebRequest.Bytes"/>.</summary>
+    public WebRequest Get(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return new(this, url, null);
+    }
+
+    /// <summary>
+    /// A GET whose body streams into a temp file beside <paramref name="filePath"/>, renamed over it only
+    /// once the body is whole; on failure the old file stays as it was. The folder must exist.
+    /// </summary>
+    public WebRequest GetToFile(string url, string filePath)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        return new(this, url, filePath);
+    }
 }

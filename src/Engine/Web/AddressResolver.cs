@@ -1,0 +1,62 @@
+namespace Engine.Web;
+
+/// <summary>
+/// Tells what an address names: an http(s) resource, or a packaged asset given as a path relative to
+/// the assets folder, an absolute path or a file:// address. Local reads never leave the assets folder.
+/// </summary>
+internal sealed class AddressResolver
+{
+    private static readonly StringComparison PathComparison =
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
+    private readonly string _root;
+    private readonly string _rootWithSeparator;
+
+    public AddressResolver(string assetsPath)
+    {
+        _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(assetsPath));
+        _rootWithSeparator = Path.EndsInDirectorySeparator(_root) ? _root : _root + Path.DirectorySeparatorChar;
+    }
+
+    public WebSource Resolve(string address)
+    {
+        try
+        {
+            if (Path.IsPathRooted(address))
+            {
+                return Asset(address, address);
+            }
+            if (Uri.TryCreate(address, UriKind.Absolute, out var uri))
+            {
+                if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+                {
+                    return new HttpSource(uri);
+                }
+                if (uri.IsFile)
+                {
+                    return Asset(uri.LocalPath, address);
+                }
+                // "name:with-colon.txt" parses as a scheme too; only a real address form is refused.
+                if (address.Contains("://", StringComparison.Ordinal))
+                {
+                    return new UnreachableSource($"Unsupported address scheme '{uri.Scheme}' in '{address}'.");
+                }
+            }
+            return Asset(Path.Combine(_root, address), address);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException or UriFormatException)
+        {
+            return new UnreachableSource($"'{address}' is not a valid address: {ex.Message}");
+        }
+    }
+
+    private WebSource Asset(string path, string address)
+    {
+        var full = Path.GetFullPath(path);
+        if (!full.StartsWith(_rootWithSeparator, PathComparison))
+        {
+            return new UnreachableSource($"'{address}' is outside the packaged-assets folder.");
+        }
+        return new AssetSource(full, address);
+    }
+}

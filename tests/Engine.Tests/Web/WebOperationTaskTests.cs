@@ -1,0 +1,64 @@
+using System.Text;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Web;
+
+namespace Engine.Tests.Web;
+
+public sealed class WebOperationTaskTests : IDisposable
+{
+    private readonly TempFolder _root = new();
+
+    public void Dispose() => _root.Dispose();
+
+    [Fact]
+    public async Task Task_waits_on_the_send_and_resumes_once_it_is_done()
+    {
+        var answer = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var server = new LoopbackServer(async x =>
+        {
+            await answer.Task.WaitAsync(x.Stopping);
+            await x.RespondAsync(200, "OK", Encoding.UTF8.GetBytes("{\"BannerID\":\"b\"}"));
+        });
+        var runtime = NewRuntime();
+        var owner = new SceneObject(runtime, "config", null, true, default(RectF), "test");
+        var probe = new FetchProbe();
+        owner.AddComponent(probe);
+        runtime.World.AddRoot(owner);
+
+        var task = probe.StartTask(probe.Fetch(server.Url("/profile")));
+        for (var frame = 0; frame < 5; frame++)
+        {
+            runtime.World.RunTasks();
+        }
+        Assert.False(task.IsFinished);
+
+        answer.SetResult();
+        using var guard = new CancellationTokenSource(WebTesting.Guard);
+        while (!task.IsFinished)
+        {
+            await Task.Delay(1, guard.Token);
+            runtime.World.RunTasks();
+        }
+
+        Assert.True(probe.DoneWhenResumed);
+        Assert.Equal(WebResult.Success, probe.Result);
+        Assert.Equal("{\"BannerID\":\"b\"}", probe.Text);
+    }
+
+    private EngineRuntime NewRuntime()
+    {
+        var assets = Path.Combine(_root.Path, "assets");
+        Directory.CreateDirectory(assets);
+        return new EngineRuntime(new RuntimeOptions
+        {
+            BuildListPath = Path.Combine(_root.Path, "scenes", "build.json"),
+            Components = new ComponentRegistry(),
+            PackageId = "com.example.test",
+            DataPath = Path.Combine(_root.Path, "data"),
+            AssetsPath = assets,
+            SettingsPath = Path.Combine(_root.Path, "settings.json"),
+            LogToStderr = false,
+        });
+    }
+}

@@ -1,0 +1,139 @@
+using System.Text;
+using Engine.Web;
+
+namespace Engine.Tests.Web;
+
+public sealed class WebRequestFileTests : IDisposable
+{
+    private static readonly byte[] OldContent = Encoding.UTF8.GetBytes("old staging copy");
+    private static readonly byte[] NewContent = Enumerable.Range(0, 700_000).Select(i => (byte)(i * 7)).ToArray();
+
+    private readonly TempFolder _assets = new();
+    private readonly TempFolder _data = new();
+    private readonly WebRequests _web;
+    private readonly string _target;
+
+    public WebRequestFileTests()
+    {
+        _assets.Write("mod.mcaddon", NewContent);
+        _target = _data.Write("mod.mcaddon", OldContent);
+        _web = WebTesting.Requests(_assets.Path);
+    }
+
+    public void Dispose()
+    {
+        _assets.Dispose();
+        _data.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Whole_body_replaces_the_old_file(bool overHttp)
+    {
+        await using var server = new LoopbackServer(x => x.RespondAsync(200, "OK", NewContent));
+        var url = overHttp ? server.Url("/mod") : "mod.mcaddon";
+
+        var request = await _web.GetToFile(url, _target).SendAndFinishAsync();
+
+        Assert.Equal(WebResult.Success, request.Result);
+        Assert.Equal(NewContent, File.ReadAllBytes(_target));
+        Assert.Empty(request.Bytes);
+        Assert.Equal("", request.Text);
+        Assert.Empty(_data.TempFiles());
+    }
+
+    [Fact]
+    public async Task Missing_old_file_is_created()
+    {
+        var fresh = _data.File("fresh.mcaddon");
+
+        var request = await _web.GetToFile("mod.mcaddon", fresh).SendAndFinishAsync();
+
+        Assert.Equal(WebResult.Success, request.Result);
+        Assert.Equal(NewContent, File.ReadAllBytes(fresh));
+    }
+
+    public enum Failure
+    {
+        MissingAsset,
+        NotFoundStatus,
+        ResetMidBody,
+        ClosedMidBody,
+    }
+
+    [Theory]
+    [InlineData(Failure.MissingAsset, WebResult.ConnectionError)]
+    [InlineData(Failure.NotFoundStatus, WebResult.ProtocolError)]
+    [InlineData(Failure.ResetMidBody, WebResult.ConnectionError)]
+    [InlineData(Failure.ClosedMidBody, WebResult.ConnectionError)]
+    public async Task Failed_read_keeps_the_old_file_as_it_was_and_leaves_no_temp_file(Failure failure, WebResult expected)
+    {
+        await using var server = new LoopbackServer(x => failure switch
+        {
+            Failure.NotFoundStatus => x.RespondAsync(404, "Not Found", NewContent),
+            Failure.ResetMidBody => WebRequestHttpTests.BreakBodyAsync(x, WebRequestHttpTests.Breakage.ResetAfterPartOfLength),
+            _ => WebRequestHttpTests.BreakBodyAsync(x, WebRequestHttpTests.Breakage.CloseAfterPartOfLength),
+        });
+        var url = failure == Failure.MissingAsset ? "missing.mcaddon" : server.Url();
+
+        var request = await _web.GetToFile(url, _target).SendAndFinishAsync();
+
+        Assert.Equal(expected, request.Result);
+        Assert.Equal(OldContent, File.ReadAllBytes(_target));
+        Assert.Empty(_data.TempFiles());
+    }
+
+    [Fact]
+    public async Task Release_mid_body_deletes_the_partial_file_and_keeps_the_old_one()
+    {
+        await using var server = new LoopbackServer(async x =>
+        {
+            await x.HeadAsync(200, "OK", 10_000_000);
+            await x.WriteAsync(new byte[300_000]);
+            await x.StallAsync();
+        });
+        var request = _web.GetToFile(server.Url(), _target);
+        var op = request.Send();
+        await WaitForPartialFileAsync();
+
+        request.Dispose();
+
+        Assert.True(op.IsDone);
+        Assert.Equal(WebResult.ConnectionError, request.Result);
+        Assert.Equal(WebRequest.AbortedText, request.Error);
+        Assert.Empty(_data.TempFiles());
+        Assert.Equal(OldContent, File.ReadAllBytes(_target));
+    }
+
+    [Fact]
+    public async Task Unwritable_destination_is_a_data_processing_error()
+    {
+        var request = await _web.GetToFile("mod.mcaddon", _data.File(Path.Combine("no-such-folder", "mod.mcaddon"))).SendAndFinishAsync();
+
+        Assert.Equal(WebResult.DataProcessingError, request.Result);
+        Assert.Contains("no-such-folder", request.Error);
+    }
+
+    [Fact]
+    public async Task Destination_that_is_a_folder_fails_without_leaving_a_temp_file()
+    {
+        var folder = _data.File("taken");
+        Directory.CreateDirectory(folder);
+
+        var request = await _web.GetToFile("mod.mcaddon", folder).SendAndFinishAsync();
+
+        Assert.Equal(WebResult.DataProcessingError, request.Result);
+        Assert.True(Directory.Exists(folder));
+        Assert.Empty(_data.TempFiles());
+    }
+
+    private async Task WaitForPartialFileAsync()
+    {
+        using var guard = new CancellationTokenSource(WebTesting.Guard);
+        while (!_data.TempFiles().Any(f => new FileInfo(f).Length > 0))
+        {
+            await Task.Delay(2, guard.Token);
+        }
+    }
+}
