@@ -15,6 +15,9 @@ namespace Engine.Core;
 /// </summary>
 public sealed class EngineRuntime
 {
+    [ThreadStatic]
+    private static EngineRuntime? _current;
+
     private readonly Dictionary<DrawLayer, List<IDrawable>> _layers = [];
     private bool _started;
 
@@ -29,6 +32,9 @@ public sealed class EngineRuntime
         Scenes = new SceneDirector(this, options.BuildListPath, options.Components);
         Web = new WebRequests(options.AssetsPath, Log);
     }
+
+    /// <summary>The runtime whose frame runs on this thread (set with its <see cref="Ambient"/>), or null.</summary>
+    public static EngineRuntime? Current => _current;
 
     public RuntimeOptions Options { get; }
 
@@ -136,19 +142,26 @@ public sealed class EngineRuntime
         }
     }
 
-    /// <summary>Makes this runtime's Java bridge the current one on this thread for a while.</summary>
-    public IDisposable Ambient() => new AmbientScope(Java);
+    /// <summary>Makes this runtime and its Java bridge the current ones on this thread for a while.</summary>
+    public IDisposable Ambient() => new AmbientScope(this);
 
     private sealed class AmbientScope : IDisposable
     {
-        private readonly JavaBridge? _previous;
+        private readonly JavaBridge? _previousBridge;
+        private readonly EngineRuntime? _previousRuntime;
 
-        public AmbientScope(JavaBridge bridge)
+        public AmbientScope(EngineRuntime runtime)
         {
-            _previous = JavaBridge.Current;
-            JavaBridge.Current = bridge;
+            _previousBridge = JavaBridge.Current;
+            _previousRuntime = _current;
+            JavaBridge.Current = runtime.Java;
+            _current = runtime;
         }
 
-        public void Dispose() => JavaBridge.Current = _previous;
+        public void Dispose()
+        {
+            JavaBridge.Current = _previousBridge;
+            _current = _previousRuntime;
+        }
     }
 }

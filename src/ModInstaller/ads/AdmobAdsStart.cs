@@ -1,8 +1,24 @@
 using Engine.Core;
+using ModInstaller.Config;
+using Services.Ads;
 
 namespace ModInstaller.Ads;
 
-/// <summary>Placeholder until the ads subsystem lands.</summary>
+/// <summary>
+/// Starts the two ad services in its first frame: the fallback service first, then the main one.
+/// Nothing waits for either; ad requests go out whether or not start-up has finished.
+/// </summary>
 public sealed class AdmobAdsStart : Component
 {
+    protected override void OnFirstFrame()
+    {
+        var config = Runtime.Services.Get<AppConfig>();
+        Runtime.Services.Get<FallbackAdService>().Initialize(config.FallbackGameId, testMode: false);
+        Runtime.Services.Get<MainAdService>().Initialize(OnAdsInitialized);
+    }
+
+    /// <summary>The main service's start-up callback; the app needs nothing from it.</summary>
+    private void OnAdsInitialized(AdInitStatus initStatus)
+    {
+    }
 }

@@ -1,0 +1,124 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Device;
+
+/// <summary>
+/// The emulated phone's command line: --api-level, --storage, --no-activity and --help. The app adds
+/// its own options with <see cref="Add"/> and reads them from the result.
+/// </summary>
+public sealed class DeviceCommandLine
+{
+    public const int UsageErrorExitCode = 2;
+
+    private readonly string _packageId;
+
+    public DeviceCommandLine(string packageId, string description = "Runs the app on an emulated Android phone.")
+    {
+        _packageId = packageId;
+        var defaultRoot = DeviceProfile.DefaultRoot(packageId);
+        ApiLevel = new Option<int>("--api-level")
+        {
+            Description = $"Android API level of the device, {DeviceProfile.MinApiLevel} to {DeviceProfile.MaxApiLevel} (28 and lower: Download folder; 29 and higher: folder picker)",
+            HelpName = "N",
+            DefaultValueFactory = _ => DeviceProfile.CurrentApiLevel,
+            CustomParser = ParseApiLevel,
+        };
+        Storage = new Option<string?>("--storage")
+        {
+            Description = $"The device's storage root folder [default: {defaultRoot}]",
+            HelpName = "DIR",
+        };
+        Storage.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+            {
+                r.AddError("--storage needs a folder path, got an empty one.");
+            }
+        });
+        NoActivity = new Option<bool>("--no-activity")
+        {
+            Description = "Start without a running activity (toasts are dropped)",
+        };
+        Command = new RootCommand(description) { ApiLevel, Storage, NoActivity };
+    }
+
+    public RootCommand Command { get; }
+
+    public Option<int> ApiLevel { get; }
+
+    public Option<string?> Storage { get; }
+
+    public Option<bool> NoActivity { get; }
+
+    public DeviceCommandLine Add(Option option)
+    {
+        Command.Options.Add(option);
+        return this;
+    }
+
+    public static DeviceCommandLineResult Parse(string[] args, string packageId, TextWriter stdout, TextWriter stderr, params Option[] extraOptions)
+    {
+        var line = new DeviceCommandLine(packageId);
+        foreach (var option in extraOptions)
+        {
+            line.Add(option);
+        }
+        return line.Parse(args, stdout, stderr);
+    }
+
+    /// <summary>Help goes to <paramref name="stdout"/>; usage errors go to <paramref name="stderr"/>.</summary>
+    public DeviceCommandLineResult Parse(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var result = Command.Parse(args);
+        var invocation = new InvocationConfiguration { Output = stdout, Error = stderr };
+        if (result.Action is HelpAction || (result.Errors.Count == 0 && result.Action is not null))
+        {
+            // Help (or version): print and leave.
+            return new DeviceCommandLineResult(result, null, result.Invoke(invocation));
+        }
+        if (result.Errors.Count > 0)
+        {
+            return UsageError(result, stderr, result.Errors.Select(e => e.Message));
+        }
+        try
+        {
+            var profile = new DeviceProfile(
+                result.GetValue(ApiLevel),
+                result.GetValue(Storage) ?? DeviceProfile.DefaultRoot(_packageId),
+                hasActivity: !result.GetValue(NoActivity),
+                _packageId);
+            return new DeviceCommandLineResult(result, profile, null);
+        }
+        catch (ArgumentException ex)
+        {
+            var message = ex.ParamName is null ? ex.Message : ex.Message.Replace($" (Parameter '{ex.ParamName}')", "", StringComparison.Ordinal);
+            return UsageError(result, stderr, [message]);
+        }
+    }
+
+    private DeviceCommandLineResult UsageError(ParseResult result, TextWriter stderr, IEnumerable<string> messages)
+    {
+        foreach (var message in messages)
+        {
+            stderr.WriteLine($"error: {message}");
+        }
+        stderr.WriteLine($"Try '{Command.Name} --help' for the options.");
+        return new DeviceCommandLineResult(result, null, UsageErrorExitCode);
+    }
+
+    private static int ParseApiLevel(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level)
+            || level < DeviceProfile.MinApiLevel || level > DeviceProfile.MaxApiLevel)
+        {
+            result.AddError($"--api-level must be a whole number from {DeviceProfile.MinApiLevel} to {DeviceProfile.MaxApiLevel}, got '{text}'.");
+            return 0;
+        }
+        return level;
+    }
+}

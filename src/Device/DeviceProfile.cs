@@ -1,0 +1,132 @@
+using System.Text.RegularExpressions;
+
+namespace Device;
+
+/// <summary>
+/// What the emulated phone is: its API level, where its storage lives on this computer, whether an
+/// activity runs, and the app's package. Paths use "/" on every system, as Android's do.
+/// </summary>
+public sealed partial record DeviceProfile
+{
+    public const int CurrentApiLevel = 35;
+    public const int MinApiLevel = 1;
+    public const int MaxApiLevel = 99;
+
+    public DeviceProfile(int apiLevel, string root, bool hasActivity, string packageId)
+    {
+        ApiLevel = apiLevel;
+        Root = root;
+        HasActivity = hasActivity;
+        PackageId = packageId;
+    }
+
+    /// <summary>Android API level, <see cref="MinApiLevel"/> to <see cref="MaxApiLevel"/>.</summary>
+    public int ApiLevel
+    {
+        get;
+        init => field = value is >= MinApiLevel and <= MaxApiLevel
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(ApiLevel), value, $"The API level must be from {MinApiLevel} to {MaxApiLevel}.");
+    }
+
+    /// <summary>The device's root folder, made absolute, with "/" separators and no trailing one (unless it is a drive's root).</summary>
+    public string Root
+    {
+        get;
+        init => field = NormalizeRoot(value);
+    }
+
+    public bool HasActivity { get; init; }
+
+    public string PackageId
+    {
+        get;
+        init => field = CheckPackageId(value);
+    }
+
+    /// <summary>The shared storage that apps and the user reach.</summary>
+    public string SharedStorage => Root.TrimEnd('/') + "/storage/emulated/0";
+
+    /// <summary>The app's persistent data folder, in Android's form, without a trailing "/".</summary>
+    public string DataFolder => $"{SharedStorage}/Android/data/{PackageId}/files";
+
+    public string DownloadFolder => SharedStorage + "/Download";
+
+    /// <summary>The app's private area, out of the user's reach.</summary>
+    public string PrivateFolder => $"{Root.TrimEnd('/')}/data/{PackageId}";
+
+    public string SettingsPath => PrivateFolder + "/settings.json";
+
+    public string LogPath => PrivateFolder + "/engine.log";
+
+    public static DeviceProfile CreateDefault(string packageId) =>
+        new(CurrentApiLevel, DefaultRoot(packageId), hasActivity: true, packageId);
+
+    /// <summary>The device root in the user's data folder for this system.</summary>
+    public static string DefaultRoot(string packageId) => DefaultRoot(packageId, Environment.GetEnvironmentVariable);
+
+    internal static string DefaultRoot(string packageId, Func<string, string?> environment)
+    {
+        CheckPackageId(packageId);
+        string baseFolder;
+        if (OperatingSystem.IsWindows())
+        {
+            baseFolder = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            baseFolder = Path.Combine(Home(), "Library", "Application Support");
+        }
+        else
+        {
+            // The XDG rules ignore a relative XDG_DATA_HOME.
+            var xdg = environment("XDG_DATA_HOME");
+            baseFolder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(Home(), ".local", "share");
+        }
+        return Path.Combine(baseFolder, packageId, "device");
+    }
+
+    /// <summary>Creates the data, Download and private folders if missing.</summary>
+    public void CreateStandardFolders()
+    {
+        Directory.CreateDirectory(DataFolder);
+        Directory.CreateDirectory(DownloadFolder);
+        Directory.CreateDirectory(PrivateFolder);
+    }
+
+    private static string Home() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+    // The app finds the Download folder by deleting every "Android" from the data folder path and
+    // cutting at the first "//"; a root holding either would send its copies outside the device.
+    private static string NormalizeRoot(string root)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(root);
+        var full = Path.GetFullPath(root).Replace('\\', '/');
+        if (full.Length > 1 && full[^1] == '/' && full[^2] != ':')
+        {
+            full = full.TrimEnd('/');
+        }
+        if (full.Contains("Android", StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"The device root {full} must not contain \"Android\": the app strips that word from its data folder path to find the Download folder.", nameof(root));
+        }
+        if (full.Contains("//", StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"The device root {full} must not contain \"//\": the app cuts its data folder path there to find the Download folder.", nameof(root));
+        }
+        return full;
+    }
+
+    private static string CheckPackageId(string packageId)
+    {
+        ArgumentNullException.ThrowIfNull(packageId);
+        if (!PackagePattern().IsMatch(packageId) || packageId.Contains("Android", StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"\"{packageId}\" is not a usable package identifier: dot-separated names of letters, digits and '_', each starting with a letter, at least two, without \"Android\".", nameof(packageId));
+        }
+        return packageId;
+    }
+
+    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$")]
+    private static partial Regex PackagePattern();
+}

@@ -1,0 +1,79 @@
+using Engine.Rendering;
+using Engine.Ui;
+
+namespace Device;
+
+/// <summary>
+/// Draws toasts one at a time in arrival order, each for its full duration counted in engine time
+/// from the frame it first appears, as a dark rounded box just above the banner strip.
+/// </summary>
+public sealed class ToastPresenter(ToastQueue queue) : IDrawable
+{
+    public const float MaxWidth = 300;
+    public const float BannerHeight = 50;
+    public const float GapAboveBanner = 24;
+    public const float BoxBottom = Canvas.Height - BannerHeight - GapAboveBanner;
+    public const float Radius = 18;
+    public const float TextSize = 16;
+    public const float PaddingX = 18;
+    public const float PaddingY = 12;
+
+    public static readonly Rgba BoxColour = new(0x32, 0x32, 0x32, 230);
+    public static readonly Rgba TextColour = new(0xF2, 0xF2, 0xF2);
+
+    private readonly List<ToastMessage> _shown = [];
+
+    /// <summary>The toast on screen, or null.</summary>
+    public ToastMessage? Current { get; private set; }
+
+    public string? CurrentText => Current?.Text;
+
+    /// <summary>Engine time at which <see cref="Current"/> appeared.</summary>
+    public double CurrentSince { get; private set; }
+
+    /// <summary>Toasts that have been on screen, the current one included, in order.</summary>
+    public IReadOnlyList<ToastMessage> Shown => _shown;
+
+    public IReadOnlyList<ToastMessage> Waiting => queue.Waiting;
+
+    public void Draw(IRenderer renderer, double time)
+    {
+        Advance(time);
+        if (Current is { } toast)
+        {
+            DrawToast(renderer, toast.Text);
+        }
+    }
+
+    private void Advance(double time)
+    {
+        if (Current is { } toast && time - CurrentSince >= toast.Seconds)
+        {
+            Current = null;
+        }
+        if (Current is null && queue.TryDequeue(out var next))
+        {
+            Current = next;
+            CurrentSince = time;
+            _shown.Add(next);
+        }
+    }
+
+    private static void DrawToast(IRenderer renderer, string text)
+    {
+        var innerMax = MaxWidth - (2 * PaddingX);
+        var lines = TextLayout.Wrap(renderer, text, TextSize, innerMax);
+        var textWidth = Math.Min(innerMax, lines.Max(l => renderer.MeasureText(l, TextSize).Width));
+        var textHeight = lines.Count * TextSize * TextLayout.LineSpacing;
+        var width = textWidth + (2 * PaddingX);
+        var height = textHeight + (2 * PaddingY);
+        var box = new RectF((Canvas.Width - width) / 2, BoxBottom - height, width, height);
+        renderer.FillRoundedRect(box, Radius, BoxColour);
+        // Wrap again at the same width so the drawn lines are the measured ones, centred on the box.
+        var inner = new RectF((Canvas.Width - innerMax) / 2, box.Y + PaddingY, innerMax, textHeight);
+        // A single word wider than the box would spill out; clip it to the box.
+        renderer.BeginClip(box);
+        TextLayout.Draw(renderer, text, inner, TextSize, TextColour, TextAlign.Center, middle: false);
+        renderer.EndClip();
+    }
+}

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Window;
+
+/// <summary>
+/// Runs an <see cref="EngineRuntime"/> in a resizable desktop window: one frame of the runtime per
+/// window frame, the portrait canvas letterboxed into whatever shape the window has.
+/// </summary>
+public sealed class WindowHost
+{
+    /// <summary>Longest step of engine time per frame, so a stall (a dragged window) does not leap ahead.</summary>
+    public const double MaxFrameSeconds = 0.25;
+
+    private readonly EngineRuntime _runtime;
+    private readonly WindowOptions _options;
+
+    public WindowHost(EngineRuntime runtime, WindowOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+    }
+
+    /// <summary>Raised once, after the first frame is on screen, with milliseconds since the process started.</summary>
+    public event Action<double>? FirstFramePresented;
+
+    /// <summary>Opens the window and runs until it is closed or the app quits.</summary>
+    /// <returns>0 on a normal end; 1 when no window could be opened.</returns>
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        OpenWindow();
+        if (!Raylib.IsWindowReady())
+        {
+            _runtime.Log.Error("Could not open a window (is a display available?).");
+            return 1;
+        }
+        // From here on every failure raylib would warn about is checked and logged by this host.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibRenderer? renderer = null;
+        try
+        {
+            // Escape is the phone's back key, never a way out.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            Raylib.SetWindowMinSize(90, 160);
+            var fontPath = _options.FontPath ?? SystemFontFinder.Find();
+            renderer = new RaylibRenderer(_runtime.App.AssetsPath, fontPath, _runtime.Log);
+            _runtime.Log.Info(fontPath is null ? "Text uses the built-in font." : $"Text font: {fontPath}");
+            _runtime.Start();
+            Loop(renderer);
+            return 0;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void Loop(RaylibRenderer renderer)
+    {
+        var sinceFirstFrame = new Stopwatch();
+        var screenshotTaken = _options.ScreenshotPath is null;
+        while (!Raylib.WindowShouldClose() && !_runtime.App.QuitRequested)
+        {
+            var layout = CurrentLayout();
+            var (input, screenshotKey) = WindowInput.Sample(layout);
+            var delta = Math.Clamp(Raylib.GetFrameTime(), 0, MaxFrameSeconds);
+            _runtime.RunFrame(delta, input);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            if (!layout.IsEmpty && !Raylib.IsWindowMinimized())
+            {
+                renderer.Layout = layout;
+                renderer.BeginCanvas();
+                renderer.FillRect(Canvas.Bounds, _runtime.Ui.Background);
+                _runtime.Draw(renderer);
+                renderer.EndCanvas();
+            }
+            if (!screenshotTaken && sinceFirstFrame.IsRunning && sinceFirstFrame.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds)
+            {
+                screenshotTaken = true;
+                SaveScreenshot(_options.ScreenshotPath!);
+            }
+            if (screenshotKey && _options.ScreenshotFolder is { } folder)
+            {
+                SaveScreenshot(Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            }
+            Raylib.EndDrawing();
+
+            if (!sinceFirstFrame.IsRunning)
+            {
+                sinceFirstFrame.Start();
+                ReportFirstFrame();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Raylib saves its own F12 screenshot into the working directory it saw when the window opened.
+    /// It is shown a folder that is gone by the time anyone presses F12, so it never litters the
+    /// user's folder; this host's F12 writes into <see cref="WindowOptions.ScreenshotFolder"/> instead.
+    /// </summary>
+    private void OpenWindow()
+    {
+        var previous = Directory.GetCurrentDirectory();
+        var decoy = Directory.CreateTempSubdirectory("window-");
+        try
+        {
+            Directory.SetCurrentDirectory(decoy.FullName);
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(previous);
+            decoy.Delete();
+        }
+    }
+
+    private static Letterbox CurrentLayout() =>
+        new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            if (ScreenCapture.Save(path))
+            {
+                _runtime.Log.Info($"Screenshot saved: {path}");
+            }
+            else
+            {
+                _runtime.Log.Warning($"Screenshot could not be written: {path}");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _runtime.Log.Warning($"Screenshot could not be written: {path}: {ex.Message}");
+        }
+    }
+
+    private void ReportFirstFrame()
+    {
+        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (_options.ReportFirstFrame)
+        {
+            Console.Error.WriteLine(FormattableString.Invariant($"first-frame {ms:F0}"));
+        }
+        FirstFramePresented?.Invoke(ms);
+    }
+}

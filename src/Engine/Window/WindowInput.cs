@@ -1,0 +1,62 @@
+using Engine.Input;
+using Raylib_cs;
+
+namespace Engine.Window;
+
+/// <summary>Reads this frame's mouse and keys from the window into canvas units.</summary>
+internal static class WindowInput
+{
+    private static readonly Dictionary<KeyboardKey, Key> Keys = new()
+    {
+        [KeyboardKey.Escape] = Key.Escape,
+        [KeyboardKey.Tab] = Key.Tab,
+        [KeyboardKey.Enter] = Key.Enter,
+        [KeyboardKey.KpEnter] = Key.Enter,
+        [KeyboardKey.Space] = Key.Space,
+        [KeyboardKey.Up] = Key.Up,
+        [KeyboardKey.Down] = Key.Down,
+        [KeyboardKey.Left] = Key.Left,
+        [KeyboardKey.Right] = Key.Right,
+        [KeyboardKey.PageUp] = Key.PageUp,
+        [KeyboardKey.PageDown] = Key.PageDown,
+        [KeyboardKey.Home] = Key.Home,
+        [KeyboardKey.End] = Key.End,
+        [KeyboardKey.Backspace] = Key.Backspace,
+    };
+
+    /// <returns>The frame's input, and whether the screenshot key (F12) went down.</returns>
+    public static (FrameInput Input, bool ScreenshotKey) Sample(Letterbox layout)
+    {
+        var screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
+        var input = new FrameInput
+        {
+            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
+            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
+            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Wheel = Raylib.GetMouseWheelMove(),
+            ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
+        };
+        if (Raylib.IsCursorOnScreen())
+        {
+            var mouse = Raylib.GetMousePosition();
+            input.Pointer = layout.WindowToCanvas(mouse.X, mouse.Y);
+        }
+        foreach (var (from, to) in Keys)
+        {
+            if (Raylib.IsKeyPressed(from))
+            {
+                input.Press(to);
+            }
+        }
+        // A key pressed and released between two frames shows only in the queue of presses.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (Keys.TryGetValue((KeyboardKey)code, out var key))
+            {
+                input.Press(key);
+            }
+            screenshotKey |= code == (int)KeyboardKey.F12;
+        }
+        return (input, screenshotKey);
+    }
+}

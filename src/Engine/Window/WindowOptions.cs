@@ -1,0 +1,26 @@
+namespace Engine.Window;
+
+/// <summary>How the desktop window is opened and what it records.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "App";
+
+    /// <summary>Initial size in window coordinates; portrait like the phone.</summary>
+    public int Width { get; init; } = 405;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>A PNG file written once, <see cref="ScreenshotAfterSeconds"/> after the first frame.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public double ScreenshotAfterSeconds { get; init; } = 1;
+
+    /// <summary>Where F12 saves screenshots; F12 does nothing when null.</summary>
+    public string? ScreenshotFolder { get; init; }
+
+    /// <summary>Writes "first-frame &lt;ms since process start&gt;" to stderr once the first frame is shown.</summary>
+    public bool ReportFirstFrame { get; init; }
+
+    /// <summary>A font file for text; when null one is looked up through fontconfig.</summary>
+    public string? FontPath { get; init; }
+}

@@ -1,0 +1,9 @@
+using System.Text.Json.Serialization;
+
+namespace ModInstaller.Ads;
+
+/// <summary>Compiled JSON metadata for the remote ad configuration, so reading it needs no reflection.</summary>
+[JsonSerializable(typeof(AdConfig))]
+internal sealed partial class AdConfigJsonContext : JsonSerializerContext
+{
+}

@@ -1,0 +1,90 @@
+using Engine.Core;
+using Engine.Java;
+using Engine.Web;
+using Services.Files;
+
+namespace ModInstaller.Install;
+
+/// <summary>
+/// The install button: copies the packaged mod file out of the app, into the shared Download folder
+/// (API level 28 and lower) or into a folder the user picks (29 and higher), and reports with a toast.
+/// Both routes go through a staging copy in the app's data folder.
+/// </summary>
+public sealed class InstallOurMod : Component
+{
+    /// <summary>First API level on which the user picks the folder.</summary>
+    public const int PickerApiLevel = 29;
+
+    /// <summary>The packaged mod file's name with its extension; set in scene data.</summary>
+    public string _CallMod = null!;
+
+    public void loadButton()
+    {
+        if (AndroidVersion.SdkInt() >= PickerApiLevel)
+        {
+            var activity = new JavaClass(JavaBridge.PlayerClassName).GetStatic<JavaObject?>(JavaBridge.CurrentActivityField);
+            Runtime.Services.Get<FolderPicker>().OpenFolderPicker(activity, OnFolderPicked);
+            return;
+        }
+        var staging = StageModFile();
+        AtomicFile.Copy(staging, GetDownloadFolder() + _CallMod, overwrite: false);
+        ShowToast("Load to:" + GetDownloadFolder() + _CallMod);
+    }
+
+    /// <summary>The shared Download folder of the storage holding the app's data folder, ending in "/".</summary>
+    public static string GetDownloadFolder()
+    {
+        var runtime = EngineRuntime.Current
+            ?? throw new InvalidOperationException("The Download folder is only known inside a running app's frame.");
+        return DownloadFolderPath.FromDataFolder(runtime.App.DataPath);
+    }
+
+    private void OnFolderPicked(string rawUri, string name)
+    {
+        var staging = StageModFile();
+        if (string.IsNullOrEmpty(rawUri))
+        {
+            return;
+        }
+        var picker = Runtime.Services.Get<FolderPicker>();
+        var path = picker.CreateFile(rawUri, _CallMod);
+        picker.CopyFile(staging, path);
+        ShowToast("Successfully loaded");
+    }
+
+    /// <summary>
+    /// Reads the packaged mod file into the staging path, blocking this frame until the read is over.
+    /// A failed read throws and leaves any earlier staging file as it was, so nothing empty or partial
+    /// is ever copied on and announced.
+    /// </summary>
+    private string StageModFile()
+    {
+        var staging = Runtime.App.DataPath + "/" + _CallMod;
+        var assetAddress = Path.Combine(Runtime.App.AssetsPath, _CallMod);
+        using var request = Runtime.Web.GetToFile(assetAddress, staging);
+        var operation = request.Send();
+        var spin = default(SpinWait);
+        while (!operation.IsDone)
+        {
+            spin.SpinOnce();
+        }
+        if (request.Result != WebResult.Success)
+        {
+            throw new IOException($"The packaged mod file '{_CallMod}' could not be read from {assetAddress} ({request.Result}): {request.Error}");
+        }
+        return staging;
+    }
+
+    /// <summary>Shows a short Android toast; the toast itself is made on the UI thread.</summary>
+    internal void ShowToast(string message)
+    {
+        var task = new ToastTask { message = message };
+        task.activity = new JavaClass(JavaBridge.PlayerClassName).GetStatic<JavaObject?>(JavaBridge.CurrentActivityField);
+        if (task.activity is null)
+        {
+            return;
+        }
+        task.toastClass = new JavaClass("android.widget.Toast");
+        task.activity.Call("runOnUiThread", new ToastRunnable(task));
+    }
+}

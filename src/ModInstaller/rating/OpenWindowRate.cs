@@ -1,0 +1,43 @@
+using System.Collections;
+using Engine.Core;
+using ModInstaller.Config;
+
+namespace ModInstaller.Rating;
+
+/// <summary>Asks once per launch, 1.5 seconds after its screen opens, for a store rating.</summary>
+public sealed class OpenWindowRate : Component
+{
+    public const double Delay = 1.5;
+
+    /// <summary>The prompt panel, hidden in scene data; shown and hidden from here.</summary>
+    public SceneObject rateWindow = null!;
+
+    protected override void OnFirstFrame()
+    {
+        if (Runtime.Settings.GetInt(SettingKeys.isOpen) == 0)
+        {
+            StartTask(ShowAfterDelay());
+            Runtime.Settings.SetInt(SettingKeys.isOpen, 1);
+        }
+    }
+
+    public void OnClickYes()
+    {
+        Runtime.App.OpenAddress(StoreAddresses.AppPage(Runtime.App.PackageId));
+        rateWindow.SetActive(false);
+        Runtime.Settings.SetInt(SettingKeys.isOpen, 1);
+    }
+
+    public void onClickNo()
+    {
+        rateWindow.SetActive(false);
+        Runtime.Settings.SetInt(SettingKeys.isOpen, 1);
+    }
+
+    private IEnumerator ShowAfterDelay()
+    {
+        yield return new TimedWait(Delay);
+        rateWindow.SetActive(true);
+        Runtime.Settings.SetInt(SettingKeys.isOpen, 1);
+    }
+}

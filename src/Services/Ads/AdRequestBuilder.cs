@@ -1,0 +1,7 @@
+namespace Services.Ads;
+
+/// <summary>Builds an <see cref="AdRequest"/>.</summary>
+public sealed class AdRequestBuilder
+{
+    public AdRequest Build() => new();
+}

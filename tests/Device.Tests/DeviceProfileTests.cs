@@ -1,0 +1,124 @@
+namespace Device.Tests;
+
+public sealed class DeviceProfileTests
+{
+    private const string Package = TestPhone.PackageId;
+
+    [Fact]
+    public void PathsFollowTheAndroidLayoutUnderTheRoot()
+    {
+        var profile = new DeviceProfile(28, "/tmp/phone", true, Package);
+
+        Assert.Equal("/tmp/phone", profile.Root);
+        Assert.Equal("/tmp/phone/storage/emulated/0", profile.SharedStorage);
+        Assert.Equal("/tmp/phone/storage/emulated/0/Android/data/com.example.modinstaller/files", profile.DataFolder);
+        Assert.Equal("/tmp/phone/storage/emulated/0/Download", profile.DownloadFolder);
+        Assert.Equal("/tmp/phone/data/com.example.modinstaller", profile.PrivateFolder);
+        Assert.Equal("/tmp/phone/data/com.example.modinstaller/settings.json", profile.SettingsPath);
+        Assert.Equal("/tmp/phone/data/com.example.modinstaller/engine.log", profile.LogPath);
+    }
+
+    [Fact]
+    public void AFileSystemRootGivesThePhonesOwnPaths()
+    {
+        var profile = new DeviceProfile(28, "/", true, Package);
+
+        Assert.Equal("/storage/emulated/0/Android/data/com.example.modinstaller/files", profile.DataFolder);
+        Assert.Equal("/storage/emulated/0/Download/", AppDownloadFolder(profile.DataFolder));
+    }
+
+    [Theory]
+    [InlineData("/tmp/phone")]
+    [InlineData("/tmp/phone/")]
+    [InlineData("/tmp//phone")]
+    [InlineData("/tmp/./other/../phone")]
+    [InlineData("/tmp/android/phone")]
+    [InlineData("relative/phone")]
+    public void TheAppsWayToTheDownloadFolderLandsOnTheDevicesDownloadFolder(string root)
+    {
+        var profile = new DeviceProfile(28, root, true, Package);
+
+        Assert.Equal(2, profile.DataFolder.Split("Android").Length);
+        Assert.Contains("/Android/", profile.DataFolder);
+        Assert.Equal(profile.DownloadFolder + "/", AppDownloadFolder(profile.DataFolder));
+        Assert.True(Path.IsPathRooted(profile.Root));
+        Assert.False(profile.Root.EndsWith('/'));
+    }
+
+    [Fact]
+    public void TheDefaultRootWorksForTheAppToo()
+    {
+        var profile = DeviceProfile.CreateDefault(Package);
+
+        Assert.Equal(profile.DownloadFolder + "/", AppDownloadFolder(profile.DataFolder));
+    }
+
+    [Theory]
+    [InlineData("/home/me/Android/phone")]
+    [InlineData("/tmp/MyAndroidPhone")]
+    public void ARootTheAppCouldNotFindItsDownloadFolderFromIsRefused(string root)
+    {
+        var ex = Assert.Throws<ArgumentException>(() => new DeviceProfile(28, root, true, Package));
+        Assert.Contains("Android", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("modinstaller")]
+    [InlineData("com.example/../../etc")]
+    [InlineData("com..example")]
+    [InlineData("com.example.")]
+    [InlineData("com.1example")]
+    [InlineData("com.example.AndroidMods")]
+    public void PackageIdsThatWouldBreakPathsAreRefused(string packageId) =>
+        Assert.Throws<ArgumentException>(() => new DeviceProfile(28, "/tmp/phone", true, packageId));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(100)]
+    [InlineData(-28)]
+    public void ApiLevelsOutsideTheRangeAreRefused(int level) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new DeviceProfile(level, "/tmp/phone", true, Package));
+
+    [Fact]
+    public void ChangingTheRootWithAWithExpressionIsCheckedToo()
+    {
+        var profile = new DeviceProfile(28, "/tmp/phone", true, Package);
+
+        Assert.Equal("/tmp/other", (profile with { Root = "/tmp/other/" }).Root);
+        Assert.Throws<ArgumentException>(() => profile with { Root = "/tmp/Android" });
+    }
+
+    [Fact]
+    public void StandardFoldersAreCreated()
+    {
+        using var folder = new TempFolder();
+        var profile = new DeviceProfile(28, folder.Path, true, Package);
+
+        profile.CreateStandardFolders();
+        profile.CreateStandardFolders();
+
+        Assert.True(Directory.Exists(profile.DataFolder));
+        Assert.True(Directory.Exists(profile.DownloadFolder));
+        Assert.True(Directory.Exists(profile.PrivateFolder));
+    }
+
+    [Theory]
+    [InlineData("/data/xdg", "/data/xdg/com.example.modinstaller/device")]
+    [InlineData("relative/xdg", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void TheDefaultRootOnLinuxFollowsXdgDataHome(string? xdg, string? expected)
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "XDG folders are a Linux matter");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+        var root = DeviceProfile.DefaultRoot(Package, name => name == "XDG_DATA_HOME" ? xdg : null);
+
+        Assert.Equal(expected ?? Path.Combine(home, ".local", "share", Package, "device"), root);
+    }
+
+    // What the app does with its data folder to find the Download folder.
+    private static string AppDownloadFolder(string dataFolder) =>
+        dataFolder.Replace("Android", "", StringComparison.Ordinal).Split("//")[0] + "/Download/";
+}

@@ -1,0 +1,39 @@
+using Engine.Rendering;
+
+namespace Device.Tests;
+
+/// <summary>Keeps what was drawn; measures text like <see cref="NullRenderer"/>.</summary>
+public sealed class RecordingRenderer : IRenderer
+{
+    private readonly NullRenderer _measure = new();
+
+    public List<(RectF Rect, float Radius, Rgba Colour)> RoundedRects { get; } = [];
+
+    public List<(string Text, float X, float Y, float Size)> Texts { get; } = [];
+
+    public List<RectF> Clips { get; } = [];
+
+    public void FillRect(RectF rect, Rgba colour)
+    {
+    }
+
+    public void FillRoundedRect(RectF rect, float radius, Rgba colour) => RoundedRects.Add((rect, radius, colour));
+
+    public void StrokeRect(RectF rect, float thickness, Rgba colour)
+    {
+    }
+
+    public void DrawText(string text, float x, float y, float size, Rgba colour) => Texts.Add((text, x, y, size));
+
+    public (float Width, float Height) MeasureText(string text, float size) => _measure.MeasureText(text, size);
+
+    public void DrawImage(string assetPath, RectF rect, Rgba tint)
+    {
+    }
+
+    public void BeginClip(RectF rect) => Clips.Add(rect);
+
+    public void EndClip()
+    {
+    }
+}

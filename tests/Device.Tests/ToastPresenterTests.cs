@@ -1,0 +1,146 @@
+using Engine.Rendering;
+
+namespace Device.Tests;
+
+/// <summary>Toast timing and layout, driven by the engine times handed to Draw.</summary>
+public sealed class ToastPresenterTests
+{
+    private readonly ToastQueue _queue = new();
+    private readonly NullRenderer _renderer = new();
+    private readonly ToastPresenter _presenter;
+
+    public ToastPresenterTests() => _presenter = new ToastPresenter(_queue);
+
+    [Theory]
+    [InlineData(ToastMessage.LengthShort, 2.0)]
+    [InlineData(ToastMessage.LengthLong, 3.5)]
+    [InlineData(7, 2.0)]
+    public void AToastStaysForItsDurationFromWhenItFirstAppears(int duration, double seconds)
+    {
+        _presenter.Draw(_renderer, 1.0);
+        _queue.Enqueue(new ToastMessage("hello", duration));
+
+        _presenter.Draw(_renderer, 4.0);
+        Assert.Equal("hello", _presenter.CurrentText);
+        Assert.Equal(4.0, _presenter.CurrentSince);
+        _presenter.Draw(_renderer, 4.0 + seconds - 0.001);
+        Assert.Equal("hello", _presenter.CurrentText);
+        _presenter.Draw(_renderer, 4.0 + seconds);
+        Assert.Null(_presenter.CurrentText);
+    }
+
+    [Fact]
+    public void ToastsShowOneAtATimeInArrivalOrder()
+    {
+        _queue.Enqueue(new ToastMessage("one", ToastMessage.LengthShort));
+        _queue.Enqueue(new ToastMessage("two", ToastMessage.LengthLong));
+        _queue.Enqueue(new ToastMessage("three", ToastMessage.LengthShort));
+
+        var seen = new List<(double Time, string? Text)>();
+        for (var frame = 0; frame <= 500; frame++)
+        {
+            var time = frame / 50.0;
+            _presenter.Draw(_renderer, time);
+            if (seen.Count == 0 || seen[^1].Text != _presenter.CurrentText)
+            {
+                seen.Add((time, _presenter.CurrentText));
+            }
+        }
+
+        Assert.Equal([(0.0, "one"), (2.0, "two"), (5.5, "three"), (7.5, null)], seen);
+        Assert.Equal(["one", "two", "three"], _presenter.Shown.Select(t => t.Text));
+        Assert.Empty(_presenter.Waiting);
+    }
+
+    [Fact]
+    public void ToastsWaitingBehindTheCurrentOneAreListed()
+    {
+        _queue.Enqueue(new ToastMessage("on screen", 0));
+        _presenter.Draw(_renderer, 0);
+        _queue.Enqueue(new ToastMessage("next", 0));
+
+        _presenter.Draw(_renderer, 1.0);
+
+        Assert.Equal("on screen", _presenter.CurrentText);
+        Assert.Equal(["next"], _presenter.Waiting.Select(t => t.Text));
+    }
+
+    [Fact]
+    public void ALongFrameDoesNotEatTheNextToastsTime()
+    {
+        _queue.Enqueue(new ToastMessage("one", 0));
+        _queue.Enqueue(new ToastMessage("two", 0));
+        _presenter.Draw(_renderer, 0);
+
+        _presenter.Draw(_renderer, 10.0);
+        Assert.Equal("two", _presenter.CurrentText);
+        _presenter.Draw(_renderer, 11.9);
+        Assert.Equal("two", _presenter.CurrentText);
+    }
+
+    [Fact]
+    public void TheBoxSitsCentredAboveTheBannerStrip()
+    {
+        var recorder = new RecordingRenderer();
+        _queue.Enqueue(new ToastMessage("Successfully loaded", 0));
+
+        _presenter.Draw(recorder, 0);
+
+        var (box, radius, colour) = Assert.Single(recorder.RoundedRects);
+        Assert.Equal(566f, box.Bottom, 0.01f);
+        Assert.Equal(Canvas.Width / 2, box.X + (box.Width / 2), 0.01f);
+        Assert.Equal(18f, radius);
+        Assert.Equal(new Rgba(0x32, 0x32, 0x32, 230), colour);
+        var text = Assert.Single(recorder.Texts);
+        Assert.Equal("Successfully loaded", text.Text);
+        Assert.InRange(text.X, box.X, box.Right);
+        Assert.InRange(text.Y, box.Y, box.Bottom);
+    }
+
+    [Fact]
+    public void LongTextWrapsInsideTheMaximumWidth()
+    {
+        var recorder = new RecordingRenderer();
+        var path = "Load to:/storage/emulated/0/Download/ mod file with a rather long name that needs several lines.mcaddon";
+        _queue.Enqueue(new ToastMessage(path, 0));
+
+        _presenter.Draw(recorder, 0);
+
+        var (box, _, _) = Assert.Single(recorder.RoundedRects);
+        Assert.True(box.Width <= ToastPresenter.MaxWidth);
+        Assert.Equal(566f, box.Bottom, 0.01f);
+        Assert.True(recorder.Texts.Count > 1);
+        Assert.Equal(path.Split(' '), recorder.Texts.SelectMany(t => t.Text.Split(' ')));
+        Assert.All(recorder.Texts, t =>
+        {
+            Assert.True(t.X >= box.X && t.X + recorder.MeasureText(t.Text, t.Size).Width <= box.Right, $"'{t.Text}' spills out of the box");
+            Assert.True(t.Y >= box.Y && t.Y + t.Size <= box.Bottom);
+        });
+    }
+
+    [Fact]
+    public void AWordWiderThanTheBoxIsClippedToIt()
+    {
+        var recorder = new RecordingRenderer();
+        _queue.Enqueue(new ToastMessage("Load to:/storage/emulated/0/Download/averyveryverylongmodfilename.mcaddon", 0));
+
+        _presenter.Draw(recorder, 0);
+
+        var (box, _, _) = Assert.Single(recorder.RoundedRects);
+        Assert.Equal(ToastPresenter.MaxWidth, box.Width, 0.01f);
+        Assert.Equal(box, Assert.Single(recorder.Clips));
+    }
+
+    [Fact]
+    public void TheDevicePutsItsToastsIntoTheWindowsToastLayer()
+    {
+        using var phone = new TestPhone();
+        phone.Device.Toasts.Enqueue(new ToastMessage("drawn", 0));
+        var recorder = new RecordingRenderer();
+
+        phone.Runtime.Draw(recorder);
+
+        Assert.Contains(recorder.Texts, t => t.Text == "drawn");
+        Assert.Equal("drawn", phone.Device.Presenter.CurrentText);
+    }
+}

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Engine.Tests.Window;
+
+/// <summary>The X tools the window tests drive the window with, run against one display.</summary>
+internal static class DesktopTools
+{
+    public static readonly string[] Needed = ["Xvfb", "xdotool", "import", "convert"];
+
+    /// <summary>Names of the needed tools that are not on PATH.</summary>
+    public static IReadOnlyList<string> Missing()
+    {
+        var dirs = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
+        return [.. Needed.Where(tool => !dirs.Any(d => File.Exists(Path.Combine(d, tool))))];
+    }
+
+    /// <summary>Runs a tool to its end and returns its standard output; throws on failure or timeout.</summary>
+    public static string Run(string display, TimeSpan timeout, string tool, params string[] args)
+    {
+        var info = new ProcessStartInfo(tool)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+        info.Environment["DISPLAY"] = display;
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"{tool} did not start.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            ProcessTree.Stop(process, 1000);
+            throw new TimeoutException($"{tool} {string.Join(' ', args)} took longer than {timeout.TotalSeconds} s.");
+        }
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{tool} {string.Join(' ', args)} exited with {process.ExitCode}: {stderr.Result}");
+        }
+        return stdout.Result;
+    }
+}

@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Rendering;
+using Engine.Window;
+
+namespace Engine.Tests.Window;
+
+/// <summary>
+/// The real window under Xvfb, in a child process: what it draws, how it follows the window's shape,
+/// and how it answers the mouse, the back key and the close button.
+/// </summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private static readonly Rgba Background = new(0x12, 0x16, 0x1f);
+    private static readonly Rgba Red = new(255, 0, 0);
+    private static readonly Rgba Green = new(0, 255, 0);
+    private static readonly Rgba Magenta = new(255, 0, 255);
+    private static readonly Rgba Yellow = new(255, 255, 0);
+    private static readonly Rgba Placeholder = new(0x80, 0x84, 0x8c);
+    private static readonly Rgba Black = new(0, 0, 0);
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("window-smoke-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [Fact]
+    public void Draws_the_canvas_letterboxed_and_follows_the_window_through_resizes()
+    {
+        SkipWithoutDesktopTools();
+        using var x = XvfbServer.Start();
+        PrepareAssets(x);
+        using var window = SmokeWindow.Start(x, _folder.FullName);
+
+        ExpectPicture(window, landscape: false);
+
+        window.Resize(800, 600);
+        Assert.Equal((800, 600), (window.Geometry().Width, window.Geometry().Height));
+        ExpectPicture(window, landscape: true);
+
+        DesktopTools.Run(x.DisplayName, TimeSpan.FromSeconds(20), "xdotool", "windowunmap", "--sync", window.Id.ToString(CultureInfo.InvariantCulture));
+        DesktopTools.Run(x.DisplayName, TimeSpan.FromSeconds(20), "xdotool", "windowmap", "--sync", window.Id.ToString(CultureInfo.InvariantCulture));
+        window.Resize(405, 720);
+        ExpectPicture(window, landscape: false);
+
+        Assert.False(window.HasExited, window.Output);
+        Assert.Contains("no-such-image.png", window.Output);
+    }
+
+    [Fact]
+    public void Clicks_map_to_the_canvas_the_back_key_keeps_it_open_and_the_close_button_ends_it()
+    {
+        SkipWithoutDesktopTools();
+        using var x = XvfbServer.Start();
+        PrepareAssets(x);
+        using var window = SmokeWindow.Start(x, _folder.FullName);
+
+        ClickCanvas(window, 180, 320);
+        ClickCanvas(window, 30, 600);
+
+        window.Resize(800, 600);
+        ExpectPicture(window, landscape: true);
+        ClickCanvas(window, 180, 320);
+        ClickCanvas(window, 350, 10);
+        Assert.Equal("press outside", window.Click(20, 300));
+
+        // Escape is the phone's back key: the app hears it and the window stays.
+        window.Key("Escape");
+        window.WaitFor(l => l == "back", TimeSpan.FromSeconds(10));
+        Thread.Sleep(1000);
+        Assert.False(window.HasExited, "Escape must not close the window." + Environment.NewLine + window.Output);
+
+        window.Key("F12");
+        var shot = WaitForFile(window.ShotsFolder, TimeSpan.FromSeconds(10));
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(shot)[..4]);
+        Assert.Single(Directory.GetFiles(window.ShotsFolder));
+        // Raylib's own F12 capture must not litter the working folder.
+        Assert.Empty(Directory.GetFiles(_folder.FullName, "screenshot*"));
+
+        window.RequestClose();
+        Assert.True(window.WaitForExit(TimeSpan.FromSeconds(15)), "the close button must end the program" + Environment.NewLine + window.Output);
+        Assert.Equal(0, window.ExitCode);
+    }
+
+    private static void SkipWithoutDesktopTools()
+    {
+        var missing = DesktopTools.Missing();
+        if (missing.Count > 0)
+        {
+            Assert.Skip($"The window tests need {string.Join(", ", missing)} (apt-get install xvfb xdotool imagemagick).");
+        }
+    }
+
+    private void PrepareAssets(XvfbServer x)
+    {
+        var assets = Directory.CreateDirectory(Path.Combine(_folder.FullName, "assets"));
+        DesktopTools.Run(x.DisplayName, TimeSpan.FromSeconds(20), "convert", "-size", "8x8", "xc:#ff00ff", $"png:{Path.Combine(assets.FullName, "magenta.png")}");
+    }
+
+    private static void ClickCanvas(SmokeWindow window, float x, float y)
+    {
+        var layout = window.Layout();
+        var (px, py) = layout.ToPixels(x, y);
+        var line = window.Click(px, py);
+        var parts = line.Split(' ');
+        Assert.True(parts.Length == 3, $"expected a canvas point, got '{line}'");
+        // A window pixel spans up to 1.1 canvas units here, and the pointer lands on whole pixels.
+        Assert.InRange(float.Parse(parts[1], CultureInfo.InvariantCulture), x - 1.5f, x + 1.5f);
+        Assert.InRange(float.Parse(parts[2], CultureInfo.InvariantCulture), y - 1.5f, y + 1.5f);
+    }
+
+    /// <summary>Looks at the screen until the window shows the known picture for its shape.</summary>
+    private static void ExpectPicture(SmokeWindow window, bool landscape)
+    {
+        var clock = Stopwatch.StartNew();
+        List<string> wrong;
+        do
+        {
+            wrong = CheckPicture(window, landscape);
+            if (wrong.Count == 0)
+            {
+                return;
+            }
+            Thread.Sleep(100);
+        }
+        while (clock.Elapsed < TimeSpan.FromSeconds(15));
+        Assert.Fail($"The window does not show the expected picture:{Environment.NewLine}{string.Join(Environment.NewLine, wrong)}");
+    }
+
+    private static List<string> CheckPicture(SmokeWindow window, bool landscape)
+    {
+        var geometry = window.Geometry();
+        var layout = new Letterbox(geometry.Width, geometry.Height, geometry.Width, geometry.Height);
+        var screen = window.Screen();
+        var wrong = new List<string>();
+
+        void Expect(string what, float cx, float cy, Rgba colour)
+        {
+            var seen = SmokeWindow.At(screen, geometry, layout, cx, cy);
+            if (!Near(seen, colour))
+            {
+                wrong.Add($"{what} at canvas ({cx}, {cy}): expected {colour}, saw {seen}");
+            }
+        }
+
+        void ExpectWindow(string what, int wx, int wy, Rgba colour)
+        {
+            var seen = screen[geometry.X + wx, geometry.Y + wy];
+            if (!Near(seen, colour))
+            {
+                wrong.Add($"{what} at window ({wx}, {wy}): expected {colour}, saw {seen}");
+            }
+        }
+
+        Expect("red square", 70, 70, Red);
+        Expect("green rounded square", 290, 570, Green);
+        Expect("green square's rounded corner", 240.5f, 520.5f, Background);
+        Expect("magenta image", 170, 560, Magenta);
+        Expect("missing image's placeholder", 290, 70, Placeholder);
+        Expect("inside the clip", 45, 425, Yellow);
+        Expect("clipped away", 200, 425, Background);
+        Expect("empty canvas", 300, 300, Background);
+        Expect("canvas top-left", 1, 1, Background);
+        Expect("canvas bottom-right", 359, 639, Background);
+
+        // The text line must have put light pixels into its box.
+        var light = 0;
+        for (var cy = 200f; cy < 228; cy += 0.5f)
+        {
+            for (var cx = 20f; cx < 200; cx += 0.5f)
+            {
+                var c = SmokeWindow.At(screen, geometry, layout, cx, cy);
+                light += c.R > 200 && c.G > 200 && c.B > 200 ? 1 : 0;
+            }
+        }
+        if (light < 200)
+        {
+            wrong.Add($"text: only {light} light samples in its box");
+        }
+
+        if (landscape)
+        {
+            if (layout.OffsetX < 100)
+            {
+                wrong.Add($"expected bars left and right, canvas starts at {layout.OffsetX}");
+            }
+            ExpectWindow("left bar", 5, geometry.Height / 2, Black);
+            ExpectWindow("right bar", geometry.Width - 5, geometry.Height / 2, Black);
+            // Drawn left of the canvas on purpose; the bars must stay black.
+            var (_, barY) = layout.ToPixels(0, 320);
+            ExpectWindow("drawing beyond the canvas", (int)layout.OffsetX - 20, (int)barY, Black);
+        }
+        return wrong;
+    }
+
+    private static bool Near(Rgba a, Rgba b) =>
+        Math.Abs(a.R - b.R) <= 8 && Math.Abs(a.G - b.G) <= 8 && Math.Abs(a.B - b.B) <= 8;
+
+    private static string WaitForFile(string folder, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (Directory.Exists(folder) && Directory.GetFiles(folder, "*.png").FirstOrDefault(f => !Path.GetFileName(f).StartsWith('.')) is { } file)
+            {
+                return file;
+            }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"No screenshot appeared in {folder}.");
+    }
+}

@@ -1,0 +1,246 @@
+using Engine.Input;
+using Engine.Rendering;
+using Services.Ads;
+
+namespace Services.Tests.Ads;
+
+public sealed class MainAdServiceTests : IDisposable
+{
+    private const string GoodId = "ca-sim-pub-3940256099942544/6300978111";
+    private static readonly TimeSpan RealTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly ServiceFixture _fx = new();
+    private readonly MainAdService _ads;
+
+    public MainAdServiceTests() => _ads = new MainAdService(_fx.Runtime);
+
+    public void Dispose() => _fx.Dispose();
+
+    [Theory]
+    [InlineData(GoodId, true)]
+    [InlineData("ca-sim-pub-0000000000000000/0000000000", true)]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("ca-sim-pub-394025609994254/6300978111", false)] // 15 publisher digits
+    [InlineData("ca-sim-pub-3940256099942544/630097811", false)] // 9 unit digits
+    [InlineData("ca-sim-pub-3940256099942544/63009781111", false)]
+    [InlineData("ca-sim-pub-3940256099942544~6300978111", false)]
+    [InlineData("ca-app-pub-3940256099942544/6300978111", false)]
+    [InlineData("CA-SIM-PUB-3940256099942544/6300978111", false)]
+    [InlineData(" ca-sim-pub-3940256099942544/6300978111", false)]
+    [InlineData("ca-sim-pub-39402560999425x4/6300978111", false)]
+    [InlineData("ca-sim-pub-394025609994254٤/6300978111", false)] // a non-ASCII digit
+    public void UnitIdForm(string? id, bool wellFormed) => Assert.Equal(wellFormed, MainAdService.IsWellFormedUnitId(id));
+
+    [Fact]
+    public void StartUpCallbackComesOnceOffTheMainThreadAndStartsAreCounted()
+    {
+        var threads = new List<int>();
+        var done = new CountdownEvent(2);
+        _ads.Initialize(_ => { lock (threads) { threads.Add(Environment.CurrentManagedThreadId); } done.Signal(); });
+        _ads.Initialize(_ => { lock (threads) { threads.Add(Environment.CurrentManagedThreadId); } done.Signal(); });
+
+        Assert.True(done.Wait(RealTimeout, TestContext.Current.CancellationToken));
+        Assert.Equal(2, _ads.InitializeCount);
+        Assert.True(_ads.IsInitialized);
+        var main = _fx.FrameThreadId();
+        Assert.All(threads, t => Assert.NotEqual(main, t));
+    }
+
+    [Fact]
+    public void BannerLoadsAfterTheLatencyInEngineTimeAndDrawsOnlyWhileLoaded()
+    {
+        var renderer = new RecordingRenderer();
+        var banner = _ads.CreateBanner(GoodId, AdSize.SmartBanner, AdPosition.Bottom);
+        Assert.Equal(new RectF(0, 590, 360, 50), banner.Rect);
+
+        _fx.Runtime.Draw(renderer);
+        Assert.DoesNotContain(renderer.Strings, s => s.Contains("Test ad"));
+
+        banner.LoadAd(new AdRequestBuilder().Build());
+        _fx.Host.StepSeconds(0.5);
+        Assert.False(banner.IsLoaded);
+        _fx.Runtime.Draw(renderer);
+        Assert.DoesNotContain(renderer.Strings, s => s.Contains("Test ad"));
+
+        _fx.Host.StepSeconds(0.15);
+        Assert.True(banner.IsLoaded);
+        renderer.Clear();
+        _fx.Runtime.Draw(renderer);
+        Assert.Contains("Test ad · banner", renderer.Strings);
+        Assert.Contains(GoodId, renderer.Strings);
+        Assert.All(renderer.Texts.Where(t => t.Text == GoodId), t => Assert.True(banner.Rect.Contains(t.X, t.Y)));
+        Assert.Contains(banner, _ads.Banners);
+
+        banner.Destroy();
+        Assert.True(banner.IsDestroyed);
+        Assert.False(banner.IsLoaded);
+        Assert.Empty(_ads.Banners);
+        renderer.Clear();
+        _fx.Runtime.Draw(renderer);
+        Assert.DoesNotContain(renderer.Strings, s => s.Contains("Test ad") || s.Contains(GoodId));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("ca-sim-pub-3940256099942544/630097811")]
+    [InlineData("not an id")]
+    public void MalformedIdNeverLoadsAndIsLoggedAsInfo(string id)
+    {
+        var banner = _ads.CreateBanner(id, AdSize.SmartBanner, AdPosition.Bottom);
+        var ad = _ads.CreateInterstitial(id);
+        banner.LoadAd(new AdRequestBuilder().Build());
+        ad.LoadAd(new AdRequestBuilder().Build());
+        _fx.Host.StepSeconds(5);
+
+        Assert.False(banner.IsLoaded);
+        Assert.False(ad.IsLoaded());
+        ad.Show();
+        Assert.False(ad.IsShowing);
+        Assert.False(_fx.Runtime.Overlays.AnyShown);
+        var renderer = new RecordingRenderer();
+        _fx.Runtime.Draw(renderer);
+        Assert.Empty(renderer.Texts);
+        Assert.Equal(2, _fx.Runtime.Log.Entries.Count(e => e.Level == Engine.Core.LogLevel.Info && e.Message.Contains("failed to load")));
+        Assert.Empty(_fx.Host.Errors);
+    }
+
+    [Fact]
+    public void NoFillMeansNoAdEvenForAWellFormedId()
+    {
+        _ads.Options.Fill = false;
+        var ad = _ads.CreateInterstitial(GoodId);
+        ad.LoadAd(new AdRequestBuilder().Build());
+        _fx.Host.StepSeconds(3);
+        Assert.False(ad.IsLoaded());
+    }
+
+    [Fact]
+    public void ShowingUsesTheAdUpAndASecondShowDoesNothing()
+    {
+        var ad = LoadedInterstitial();
+        Assert.True(ad.IsLoaded());
+
+        ad.Show();
+        Assert.True(ad.IsShowing);
+        Assert.False(ad.IsLoaded());
+        Assert.Single(_fx.Runtime.Overlays.Shown);
+
+        var renderer = new RecordingRenderer();
+        _fx.Runtime.Draw(renderer);
+        Assert.Contains("Test interstitial", renderer.Strings);
+        Assert.Contains(GoodId, renderer.Strings);
+        Assert.Contains("Close", renderer.Strings);
+
+        _fx.Host.TapKey(Key.Escape);
+        Assert.False(ad.IsShowing);
+        ad.Show();
+        Assert.False(ad.IsShowing);
+        Assert.Equal(1, ad.ShowCount);
+    }
+
+    [Fact]
+    public async Task ClosedEventComesOffTheMainThreadByDefault()
+    {
+        var main = _fx.FrameThreadId();
+        var ad = LoadedInterstitial();
+        var closed = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        ad.Closed += (_, _) => closed.TrySetResult(Environment.CurrentManagedThreadId);
+        ad.Show();
+
+        _fx.Host.TapKey(Key.Escape);
+
+        var raisedOn = await closed.Task.WaitAsync(RealTimeout, TestContext.Current.CancellationToken);
+        Assert.NotEqual(main, raisedOn);
+        Assert.False(ad.IsShowing);
+        Assert.False(_fx.Runtime.Overlays.AnyShown);
+    }
+
+    [Fact]
+    public void ClosedEventOnTheMainThreadWhenAskedFor()
+    {
+        _ads.Options.ClosedEventOnMainThread = true;
+        var ad = LoadedInterstitial();
+        var threads = new List<int>();
+        ad.Closed += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
+        ad.Show();
+
+        _fx.Host.TapKey(Key.Enter);
+
+        Assert.Equal([_fx.FrameThreadId()], threads);
+    }
+
+    [Fact]
+    public void CloseButtonClosesAndIsABigEnoughTarget()
+    {
+        _ads.Options.ClosedEventOnMainThread = true;
+        var ad = LoadedInterstitial();
+        var closes = 0;
+        ad.Closed += (_, _) => closes++;
+        ad.Show();
+
+        // A tap in the middle of the canvas is swallowed and closes nothing.
+        _fx.Host.ClickAt(180, 320);
+        Assert.True(ad.IsShowing);
+
+        _fx.Host.ClickAt(Engine.Rendering.Canvas.Width - 12 - 38, 12 + 22);
+        Assert.False(ad.IsShowing);
+        Assert.Equal(1, closes);
+    }
+
+    [Fact]
+    public void ShownAdTakesTheBackKeyFromTheScene()
+    {
+        var ad = LoadedInterstitial();
+        ad.Show();
+        _fx.Host.TapKey(Key.Escape);
+        Assert.False(_fx.Runtime.BackKeyDown);
+
+        // With nothing shown, the same key reaches the scene as the back key.
+        _fx.Host.TapKey(Key.Escape);
+        Assert.True(_fx.Runtime.BackKeyDown);
+    }
+
+    [Fact]
+    public void DestroyWhileShownKeepsItUpUntilClosedAndStillRaisesClosed()
+    {
+        _ads.Options.ClosedEventOnMainThread = true;
+        var ad = LoadedInterstitial();
+        var closes = 0;
+        ad.Closed += (_, _) => closes++;
+        ad.Show();
+
+        ad.Destroy();
+        _fx.Host.Step(10);
+        Assert.True(ad.IsShowing);
+        Assert.True(ad.IsDestroyed);
+        Assert.True(_fx.Runtime.Overlays.AnyShown);
+
+        _fx.Host.TapKey(Key.Escape);
+        Assert.False(ad.IsShowing);
+        Assert.Equal(1, closes);
+
+        ad.LoadAd(new AdRequestBuilder().Build());
+        _fx.Host.StepSeconds(2);
+        Assert.False(ad.IsLoaded());
+    }
+
+    [Fact]
+    public void SmartBannerHeightFollowsTheCanvasHeight()
+    {
+        Assert.Equal(AdSizeKind.SmartBanner, AdSize.SmartBanner.Kind);
+        Assert.Equal((360f, 50f), (AdSize.SmartBanner.Width, AdSize.SmartBanner.Height));
+        Assert.Equal(32, AdSize.SmartBannerHeight(400));
+        Assert.Equal(50, AdSize.SmartBannerHeight(401));
+        Assert.Equal(50, AdSize.SmartBannerHeight(720));
+        Assert.Equal(90, AdSize.SmartBannerHeight(721));
+    }
+
+    private Interstitial LoadedInterstitial()
+    {
+        var ad = _ads.CreateInterstitial(GoodId);
+        ad.LoadAd(new AdRequestBuilder().Build());
+        _fx.Host.StepSeconds(_ads.Options.LoadLatencySeconds + 0.05);
+        return ad;
+    }
+}

@@ -1,0 +1,295 @@
+using Engine.Input;
+using Services.Files;
+
+namespace Services.Tests.Files;
+
+public sealed class FolderPickerTests : IDisposable
+{
+    // The list starts at y 118 and its rows are 44 high; Select and Cancel sit at the bottom.
+    private const float FirstRowY = 118 + 22;
+    private const float ButtonsY = 584 + 22;
+    private const float CancelX = 12 + 80;
+    private const float SelectX = 360 - 12 - 80;
+
+    private readonly ServiceFixture _fx = new();
+    private readonly string _root;
+    private readonly FolderPicker _picker;
+    private readonly List<(string Address, string Name, int Thread)> _answers = [];
+
+    public FolderPickerTests()
+    {
+        _root = _fx.NewFolder("storage");
+        foreach (var name in new[] { "beta", "Alpha", ".hidden", "gamma", "Download" })
+        {
+            Directory.CreateDirectory(Path.Combine(_root, name));
+        }
+        File.WriteAllText(Path.Combine(_root, "a file.txt"), "not a folder");
+        Directory.CreateDirectory(Path.Combine(_root, "Alpha", "inner"));
+        _picker = new FolderPicker(_fx.Runtime, new FolderPickerOptions
+        {
+            StartFolder = _root,
+            HomeFolder = _fx.Dir,
+            SharedStorageFolder = _root,
+        });
+    }
+
+    public void Dispose() => _fx.Dispose();
+
+    private void Open() => _picker.OpenFolderPicker(null, (address, name) => _answers.Add((address, name, Environment.CurrentManagedThreadId)));
+
+    [Fact]
+    public void ListsVisibleSubFoldersSortedWithoutRegardToCase()
+    {
+        Open();
+        Assert.True(_picker.IsShown);
+        Assert.Equal(_root, _picker.CurrentFolder);
+        Assert.Equal(["Alpha", "beta", "Download", "gamma"], _picker.Folders);
+        Assert.Equal("Alpha", _picker.HighlightedFolder);
+    }
+
+    [Fact]
+    public void PickAnswersOnceOnTheMainThreadWithTheFolderAddressAndName()
+    {
+        Open();
+        _fx.Host.ClickAt(180, FirstRowY); // "Alpha"
+        Assert.Equal(Path.Combine(_root, "Alpha"), _picker.CurrentFolder);
+        Assert.Empty(_answers);
+
+        _fx.Host.ClickAt(SelectX, ButtonsY);
+        _fx.Host.Step(5);
+        var main = _fx.FrameThreadId();
+
+        var answer = Assert.Single(_answers);
+        Assert.Equal(new Uri(Path.Combine(_root, "Alpha") + "/").AbsoluteUri, answer.Address);
+        Assert.StartsWith("file:///", answer.Address);
+        Assert.EndsWith("/Alpha/", answer.Address);
+        Assert.Equal("Alpha", answer.Name);
+        Assert.Equal(main, answer.Thread);
+        Assert.False(_picker.IsShown);
+        Assert.False(_fx.Runtime.Overlays.AnyShown);
+    }
+
+    [Fact]
+    public void AnswerComesThroughTheFrameLoopNotInsideTheCall()
+    {
+        Open();
+        _picker.SelectFolder(Path.Combine(_root, "gamma"));
+        Assert.Empty(_answers);
+        _fx.Host.Step();
+        Assert.Equal(("gamma", 1), (_answers.Single().Name, _answers.Count));
+    }
+
+    public static TheoryData<string> CancelWays => ["Cancel button", "Escape", "Cancel()"];
+
+    [Theory]
+    [MemberData(nameof(CancelWays))]
+    public void CancelAnswersEmptyOnce(string way)
+    {
+        Open();
+        switch (way)
+        {
+            case "Cancel button":
+                _fx.Host.ClickAt(CancelX, ButtonsY);
+                break;
+            case "Escape":
+                _fx.Runtime.RunFrame(1.0 / 60, EscapeInput());
+                break;
+            default:
+                _picker.Cancel();
+                break;
+        }
+        _fx.Host.Step(5);
+        _picker.Cancel();
+        _fx.Host.Step(2);
+
+        var answer = Assert.Single(_answers);
+        Assert.Equal(("", ""), (answer.Address, answer.Name));
+        Assert.Equal(_fx.FrameThreadId(), answer.Thread);
+        Assert.False(_picker.IsShown);
+    }
+
+    [Fact]
+    public void EscapeGoesToThePickerNotToTheScene()
+    {
+        Open();
+        _fx.Runtime.RunFrame(1.0 / 60, EscapeInput());
+        Assert.False(_fx.Runtime.BackKeyDown);
+    }
+
+    [Fact]
+    public void OpeningAgainWhileShownCancelsTheEarlierReceiverFirst()
+    {
+        var first = new List<string>();
+        var second = new List<string>();
+        _picker.OpenFolderPicker(null, (a, _) => first.Add(a));
+        _picker.OpenFolderPicker(null, (a, _) => second.Add(a));
+        Assert.True(_picker.IsShown);
+        _picker.SelectFolder(Path.Combine(_root, "beta"));
+        _fx.Host.Step(3);
+
+        Assert.Equal([""], first);
+        Assert.Equal([FolderAddress.FromPath(Path.Combine(_root, "beta"))], second);
+    }
+
+    [Fact]
+    public void KeyboardMovesEntersGoesUpAndSelects()
+    {
+        Open();
+        _fx.Host.TapKey(Key.Down);
+        _fx.Host.TapKey(Key.Down);
+        Assert.Equal("Download", _picker.HighlightedFolder);
+        _fx.Host.TapKey(Key.Up);
+        Assert.Equal("beta", _picker.HighlightedFolder);
+
+        _fx.Host.TapKey(Key.Up);
+        _fx.Host.TapKey(Key.Enter);
+        Assert.Equal(Path.Combine(_root, "Alpha"), _picker.CurrentFolder);
+        Assert.Equal(["inner"], _picker.Folders);
+
+        // Backspace goes up and lands on the folder it came from.
+        _fx.Host.TapKey(Key.Backspace);
+        Assert.Equal(_root, _picker.CurrentFolder);
+        Assert.Equal("Alpha", _picker.HighlightedFolder);
+
+        // From the list, Tab goes to Cancel, then Select; Enter presses it.
+        _fx.Host.TapKey(Key.Tab);
+        _fx.Host.TapKey(Key.Tab);
+        _fx.Host.TapKey(Key.Enter);
+        _fx.Host.Step();
+        Assert.Equal(FolderAddress.FromPath(_root), _answers.Single().Address);
+    }
+
+    [Fact]
+    public void LongListScrollsWithTheWheelAndPageKeys()
+    {
+        var many = _fx.NewFolder("many");
+        for (var i = 0; i < 40; i++)
+        {
+            Directory.CreateDirectory(Path.Combine(many, $"f{i:D2}"));
+        }
+        Open();
+        Assert.True(_picker.Navigate(many));
+
+        var wheel = new FrameInput { Pointer = (180, 300), Wheel = -2 };
+        _fx.Runtime.RunFrame(1.0 / 60, wheel);
+        _fx.Host.ClickAt(180, FirstRowY);
+        // Two notches of three rows each: the top row is now f06.
+        Assert.Equal(Path.Combine(many, "f06"), _picker.CurrentFolder);
+
+        Assert.True(_picker.GoUp());
+        Assert.Equal("f06", _picker.HighlightedFolder);
+        _fx.Host.TapKey(Key.Home);
+        _fx.Host.TapKey(Key.PageDown);
+        _fx.Host.TapKey(Key.PageDown);
+        Assert.Equal("f18", _picker.HighlightedFolder);
+        _fx.Host.TapKey(Key.End);
+        Assert.Equal("f39", _picker.HighlightedFolder);
+        _fx.Host.TapKey(Key.PageUp);
+        Assert.Equal("f30", _picker.HighlightedFolder);
+    }
+
+    [Fact]
+    public void QuickPlacesAndUpButtonNavigate()
+    {
+        Open();
+        Assert.True(_picker.Navigate(Path.Combine(_root, "Alpha", "inner")));
+        _fx.Host.ClickAt(8 + 30, 66 + 22); // Up
+        Assert.Equal(Path.Combine(_root, "Alpha"), _picker.CurrentFolder);
+
+        var home = FolderPickerLayoutProbe.PlaceCentre(0);
+        _fx.Host.ClickAt(home.X, home.Y);
+        Assert.Equal(_fx.Dir, _picker.CurrentFolder);
+        var storage = FolderPickerLayoutProbe.PlaceCentre(2);
+        _fx.Host.ClickAt(storage.X, storage.Y);
+        Assert.Equal(_root, _picker.CurrentFolder);
+    }
+
+    [Fact]
+    public void FolderThatVanishedLeavesThePickerWhereItWasWithANote()
+    {
+        Open();
+        Directory.Delete(Path.Combine(_root, "gamma"));
+        _fx.Host.TapKey(Key.End);
+        _fx.Host.TapKey(Key.Enter);
+
+        Assert.Equal(_root, _picker.CurrentFolder);
+        Assert.NotNull(_picker.Message);
+        Assert.False(_picker.Navigate(Path.Combine(_root, "nowhere")));
+        Assert.False(_picker.SelectFolder(Path.Combine(_root, "nowhere")));
+        _fx.Host.Step();
+        Assert.Empty(_answers);
+        Assert.True(_picker.IsShown);
+    }
+
+    [Fact]
+    public void UnreadableFolderShowsAMessageInsteadOfAList()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Assert.Skip("Unix file modes");
+            return;
+        }
+        Assert.SkipUnless(_fx.FolderModesApply(), "folder modes do not stop this process (running as root?)");
+        var locked = Path.Combine(_root, "beta");
+        File.SetUnixFileMode(locked, UnixFileMode.UserExecute);
+        Open();
+
+        Assert.True(_picker.Navigate(locked));
+        Assert.Empty(_picker.Folders);
+        Assert.Contains("can't be read", _picker.Message);
+        var renderer = new RecordingRenderer();
+        _fx.Runtime.Draw(renderer);
+        Assert.Contains(renderer.Strings, s => s.Contains("can't be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DrawsTitleButtonsAndALongPathCutFromTheLeft()
+    {
+        var deep = Path.Combine(_root, new string('d', 40), new string('e', 40), "last folder");
+        Directory.CreateDirectory(deep);
+        Open();
+        _picker.Navigate(deep);
+        var renderer = new RecordingRenderer();
+        _fx.Runtime.Draw(renderer);
+
+        Assert.Contains("Choose a folder", renderer.Strings);
+        foreach (var label in new[] { "Up", "Home", "Downloads", "Storage", "Select", "Cancel", "No folders here." })
+        {
+            Assert.Contains(label, renderer.Strings);
+        }
+        var path = Assert.Single(renderer.Texts, t => t.Text.EndsWith("last folder", StringComparison.Ordinal));
+        Assert.StartsWith("...", path.Text);
+        Assert.True(renderer.MeasureText(path.Text, path.Size).Width <= 336);
+    }
+
+    [Fact]
+    public void HelpersDoNothingWhileThePickerIsHidden()
+    {
+        Assert.False(_picker.Navigate(_root));
+        Assert.False(_picker.SelectFolder(_root));
+        _picker.Cancel();
+        _fx.Host.Step();
+        Assert.Empty(_answers);
+    }
+
+    [Fact]
+    public void PickedAddressWithAwkwardCharactersLeadsCreateToTheSameFolder()
+    {
+        var odd = _fx.NewFolder(Path.Combine("storage", "50% off #2 ü"));
+        Open();
+        _picker.SelectFolder(odd);
+        _fx.Host.Step();
+
+        var (address, name, _) = _answers.Single();
+        Assert.Equal("50% off #2 ü", name);
+        var created = _picker.CreateFile(address, "mod.mcaddon");
+        Assert.Equal(Path.Combine(odd, "mod.mcaddon"), created);
+    }
+
+    private static FrameInput EscapeInput()
+    {
+        var input = new FrameInput();
+        input.Press(Key.Escape);
+        return input;
+    }
+}

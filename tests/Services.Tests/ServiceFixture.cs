@@ -1,0 +1,108 @@
+using Engine.Core;
+using Engine.Hosting;
+
+namespace Services.Tests;
+
+/// <summary>A headless runtime over a one-scene build list in a temp folder, removed afterwards.</summary>
+internal sealed class ServiceFixture : IDisposable
+{
+    public ServiceFixture()
+    {
+        Dir = Directory.CreateTempSubdirectory("services-test-").FullName;
+        File.WriteAllText(Path.Combine(Dir, "scene0.json"), "{\"name\": \"empty\", \"objects\": []}");
+        File.WriteAllText(Path.Combine(Dir, "build.json"), "{\"scenes\": [\"scene0.json\"]}");
+        Runtime = new EngineRuntime(new RuntimeOptions
+        {
+            BuildListPath = Path.Combine(Dir, "build.json"),
+            Components = new ComponentRegistry(),
+            PackageId = "com.example.services",
+            DataPath = Path.Combine(Dir, "data"),
+            AssetsPath = Path.Combine(Dir, "assets"),
+            SettingsPath = Path.Combine(Dir, "settings.json"),
+            LogToStderr = false,
+        });
+        Host = new HeadlessHost(Runtime).Start();
+    }
+
+    public string Dir { get; }
+
+    public EngineRuntime Runtime { get; }
+
+    public HeadlessHost Host { get; }
+
+    /// <summary>The thread that runs the frames, found by running one.</summary>
+    public int FrameThreadId()
+    {
+        var id = -1;
+        Runtime.MainThread.Post(() => id = Environment.CurrentManagedThreadId);
+        Host.Step();
+        return id;
+    }
+
+    /// <summary>A fresh folder inside the fixture's temp folder.</summary>
+    public string NewFolder(string name)
+    {
+        var path = Path.Combine(Dir, name);
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    /// <summary>
+    /// False where folder modes do not stop this process (root, or a platform without them): found by
+    /// trying to write into a folder that allows no writing.
+    /// </summary>
+    public bool FolderModesApply()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return false;
+        }
+        var probe = NewFolder($"mode-probe-{Guid.NewGuid():N}");
+        File.SetUnixFileMode(probe, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            File.WriteAllText(Path.Combine(probe, "x"), "");
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        finally
+        {
+            TryRestore(probe);
+            Directory.Delete(probe, recursive: true);
+        }
+    }
+
+    public void Dispose()
+    {
+        // Tests take permissions away from folders; give them back so the clean-up can get in.
+        foreach (var dir in Directory.EnumerateDirectories(Dir, "*", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true }).Prepend(Dir))
+        {
+            TryRestore(dir);
+        }
+        try
+        {
+            Directory.Delete(Dir, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static void TryRestore(string dir)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        try
+        {
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

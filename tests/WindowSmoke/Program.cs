@@ -1,0 +1,40 @@
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Window;
+
+namespace WindowSmoke;
+
+/// <summary>
+/// Opens a window with a known picture for the window tests.
+/// Usage: WindowSmoke TITLE FOLDER — FOLDER holds the data and an assets/ folder.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length != 2)
+        {
+            Console.Error.WriteLine("usage: WindowSmoke TITLE FOLDER");
+            return 2;
+        }
+        var folder = Path.GetFullPath(args[1]);
+        var runtime = new EngineRuntime(new RuntimeOptions
+        {
+            BuildListPath = Path.Combine(folder, "scenes", "build.json"),
+            Components = new ComponentRegistry(),
+            PackageId = "org.example.windowsmoke",
+            DataPath = Path.Combine(folder, "data"),
+            AssetsPath = Path.Combine(folder, "assets"),
+            SettingsPath = Path.Combine(folder, "data", "settings.json"),
+        });
+        runtime.AddDrawable(DrawLayer.Banner, new SmokePicture());
+        runtime.AddDrawable(DrawLayer.Banner, new InputProbe(runtime));
+        var host = new WindowHost(runtime, new WindowOptions
+        {
+            Title = args[0],
+            ReportFirstFrame = true,
+            ScreenshotFolder = Path.Combine(folder, "shots"),
+        });
+        return host.Run();
+    }
+}
