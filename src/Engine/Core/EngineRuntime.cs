@@ -111,13 +111,19 @@ public sealed class EngineRuntime
         Input = input;
         Overlays.HandleInput(input, Clock.Time);
         Ui.HandleInput(input);
-        MainThread.Drain((source, ex) => Log.Error($"{source} on the main-thread queue failed: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}"));
+        MainThread.Drain(LogQueueFailure);
         World.RunFirstFrameHooks();
         World.RunFrameHooks();
         World.RunDueCalls();
         World.RunTasks();
         World.ProcessDestroyQueue();
         Scenes.ApplyPendingLoad();
+    }
+
+    private void LogQueueFailure(string source, Component? owner, Exception ex)
+    {
+        var where = owner is null ? "" : World.Describe(owner) + ": ";
+        Log.Error($"{where}{source} on the main-thread queue failed: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
     }
 
     /// <summary>Draws the frame: the scene, then the banner, overlays and toasts.</summary>
