@@ -21,7 +21,7 @@ public sealed class FaultApp : IDisposable
     private readonly bool _ownsFolder;
 
     public FaultApp(int apiLevel = 28, string? configUrl = null, string? assets = null, IAddressOpener? opener = null,
-        TempFolder? folder = null, Action<DeviceProfile>? beforeStart = null, AppConfig? config = null)
+        TempFolder? folder = null, Action<DeviceProfile>? beforeStart = null, AppConfig? config = null, string? buildList = null)
     {
         _ownsFolder = folder is null;
         _folder = folder ?? new TempFolder("faults-app-");
@@ -32,6 +32,7 @@ public sealed class FaultApp : IDisposable
         {
             Config = Config,
             AssetsPath = assets,
+            BuildListPath = buildList,
             AddressOpener = opener ?? new NoOpener(),
             LogToStderr = false,
         });
