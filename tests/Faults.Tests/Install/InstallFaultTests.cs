@@ -37,9 +37,10 @@ public sealed class InstallFaultTests
     [MemberData(nameof(Cases))]
     public void A_failed_install_says_nothing_false_and_loses_nothing(InstallFault fault, int apiLevel)
     {
-        if (fault == InstallFault.DestinationFull)
+        if (fault == InstallFault.DestinationFull && FaultMount.SkipReason is { } reason)
         {
-            Assert.SkipWhen(FaultMount.SkipReason is not null, FaultMount.SkipReason ?? "");
+            FaultTally.Note($"skipped: install, full disk on API {apiLevel}: {reason}");
+            Assert.Skip(reason);
         }
         var output = TestContext.Current.TestOutputHelper;
         using var folder = new TempFolder("faults-install-");

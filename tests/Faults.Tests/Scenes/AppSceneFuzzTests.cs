@@ -27,6 +27,7 @@ public sealed class AppSceneFuzzTests : IDisposable
     public void Broken_app_scenes_are_refused_by_name_and_the_real_ones_load()
     {
         TestContext.Current.TestOutputHelper?.WriteLine($"seed {Seed}");
+        FaultTally.Note($"app scene fuzz: seed {Seed}, {Mutants} mutants");
         var files = SceneFiles();
         Assert.True(files.Count >= 9, $"only {files.Count} scenes in the build list");
         var seeds = files.Select(f => (Path.GetFileName(f), File.ReadAllBytes(f))).ToList();

@@ -49,6 +49,7 @@ public sealed class DamagedSettingsStartTests
             how = MakeUnreadable(profile.SettingsPath);
         });
         TestContext.Current.TestOutputHelper?.WriteLine($"made unreadable by {how}");
+        FaultTally.Note($"unreadable settings file: made so by {how}");
         AssertStartedFresh(app, how!);
         var aside = AssertSetAside(app, how!);
         if (how == "a symbolic link to itself")
