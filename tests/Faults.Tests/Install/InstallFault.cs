@@ -15,8 +15,8 @@ public enum InstallFault
     /// <summary>The packaged mod file is not in the app's assets.</summary>
     AssetMissing,
 
-    /// <summary>The picked folder is removed between the pick and the copy.</summary>
-    PickedFolderRemoved,
+    /// <summary>The destination folder is removed: the picked one between the pick and the copy, the Download folder before the press.</summary>
+    DestinationRemoved,
 
     /// <summary>The app's data folder, where the staging copy goes, cannot be written.</summary>
     StagingReadOnly,

@@ -28,7 +28,8 @@ public sealed class InstallFaultTests
         { InstallFault.DestinationFull, PickerRoute },
         { InstallFault.AssetMissing, DownloadRoute },
         { InstallFault.AssetMissing, PickerRoute },
-        { InstallFault.PickedFolderRemoved, PickerRoute },
+        { InstallFault.DestinationRemoved, DownloadRoute },
+        { InstallFault.DestinationRemoved, PickerRoute },
         { InstallFault.StagingReadOnly, DownloadRoute },
         { InstallFault.StagingReadOnly, PickerRoute },
     };
@@ -71,13 +72,17 @@ public sealed class InstallFaultTests
         };
         output?.WriteLine($"{fault} on API {apiLevel}: {disk?.How ?? readOnly?.How ?? "no mount"}");
 
+        if (fault == InstallFault.DestinationRemoved && !picker)
+        {
+            Directory.Delete(destination, recursive: true);
+        }
         var logged = app.Host.Log.Count;
         app.Press("InstallButton");
         if (picker)
         {
             Assert.True(app.App.Picker.IsShown, "the press opens the picker");
             Assert.True(app.App.Picker.SelectFolder(destination));
-            if (fault == InstallFault.PickedFolderRemoved)
+            if (fault == InstallFault.DestinationRemoved)
             {
                 // The answer is on its way to the main thread; the folder goes before it lands.
                 Directory.Delete(destination, recursive: true);
@@ -92,7 +97,7 @@ public sealed class InstallFaultTests
         {
             lost.Add($"toast \"{app.Toasts[0]}\" for a failed install");
         }
-        if (fault == InstallFault.PickedFolderRemoved)
+        if (fault == InstallFault.DestinationRemoved)
         {
             if (Directory.Exists(destination))
             {
@@ -165,7 +170,8 @@ public sealed class InstallFaultTests
             InstallFault.DestinationReadOnly => denied && message.Contains(destination, StringComparison.Ordinal),
             InstallFault.DestinationFull => message.Contains("No space left on device", StringComparison.Ordinal),
             InstallFault.AssetMissing => message.Contains("not found", StringComparison.Ordinal) && message.Contains(FaultApp.ModFile, StringComparison.Ordinal),
-            InstallFault.PickedFolderRemoved => message.Contains("does not exist", StringComparison.Ordinal) && message.Contains(destination, StringComparison.Ordinal),
+            InstallFault.DestinationRemoved => (message.Contains("does not exist", StringComparison.Ordinal) || message.Contains("Could not find a part of the path", StringComparison.Ordinal))
+                && message.Contains(destination, StringComparison.Ordinal),
             InstallFault.StagingReadOnly => denied && message.Contains(app.Profile.DataFolder, StringComparison.Ordinal),
             _ => false,
         };

@@ -97,7 +97,19 @@ public sealed class FaultServer : IAsyncDisposable
                         client.LingerState = new LingerOption(true, 0);
                         client.Client.Close();
                         break;
+                    case ServerFault.CloseMidBody:
+                        await WriteAsync(stream, Head(Status, Body.Length)).ConfigureAwait(false);
+                        await stream.WriteAsync(Body.AsMemory(0, Body.Length / 3), _stop.Token).ConfigureAwait(false);
+                        client.Client.Shutdown(SocketShutdown.Send);
+                        break;
                     case ServerFault.Hang:
+                    case ServerFault.HangMidBody:
+                        if (Fault == ServerFault.HangMidBody)
+                        {
+                            await WriteAsync(stream, Head(Status, Body.Length)).ConfigureAwait(false);
+                            await stream.WriteAsync(Body.AsMemory(0, Body.Length / 3), _stop.Token).ConfigureAwait(false);
+                            await stream.FlushAsync(_stop.Token).ConfigureAwait(false);
+                        }
                         // Hold the connection; a read returns only when the client goes away.
                         var buffer = new byte[256];
                         while (await stream.ReadAsync(buffer, _stop.Token).ConfigureAwait(false) > 0)
@@ -109,7 +121,7 @@ public sealed class FaultServer : IAsyncDisposable
             }
             catch (Exception ex) when (ex is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
             {
-                if (Fault == ServerFault.Hang && !_stop.IsCancellationRequested)
+                if (Fault is ServerFault.Hang or ServerFault.HangMidBody && !_stop.IsCancellationRequested)
                 {
                     ClientClosed.TrySetResult();
                 }

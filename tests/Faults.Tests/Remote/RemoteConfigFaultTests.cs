@@ -39,6 +39,7 @@ public sealed class RemoteConfigFaultTests
         { "404 with a valid document", ServerFault.Answer, 404, Valid, Outcome.DefaultsQuietly },
         { "500 with a valid document", ServerFault.Answer, 500, Valid, Outcome.DefaultsQuietly },
         { "reset in the middle of the body", ServerFault.ResetMidBody, 200, Valid, Outcome.DefaultsQuietly },
+        { "closed short of the announced length", ServerFault.CloseMidBody, 200, Valid, Outcome.DefaultsQuietly },
         { "empty body", ServerFault.Answer, 200, "", Outcome.DefaultsAfterRefusal },
         { "malformed JSON", ServerFault.Answer, 200, "{\"BannerID\": \"x\",", Outcome.DefaultsAfterRefusal },
         { "HTML error page with 200", ServerFault.Answer, 200, "<html><body>Service Unavailable</body></html>", Outcome.DefaultsAfterRefusal },
@@ -93,10 +94,12 @@ public sealed class RemoteConfigFaultTests
         }
     }
 
-    [Fact]
-    public async Task A_server_that_never_answers_holds_nothing_up_and_leaving_the_screen_lets_it_go()
+    [Theory]
+    [InlineData(ServerFault.Hang)]
+    [InlineData(ServerFault.HangMidBody)]
+    public async Task A_server_that_stops_answering_holds_nothing_up_and_leaving_the_screen_lets_it_go(ServerFault fault)
     {
-        await using var server = new FaultServer(ServerFault.Hang);
+        await using var server = new FaultServer(fault, 200, Encoding.UTF8.GetBytes(Valid));
         using var app = new FaultApp(apiLevel: 35, configUrl: server.Url, beforeStart: StaleIds).StartOnMainScreen();
         Assert.True(app.Host.StepUntil(() => server.RequestArrived.Task.IsCompleted, Guard), "the request never reached the server");
 

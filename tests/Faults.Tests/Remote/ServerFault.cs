@@ -12,6 +12,12 @@ public enum ServerFault
     /// <summary>Sends the head and part of the body, then resets the connection.</summary>
     ResetMidBody,
 
+    /// <summary>Sends the head and part of the body, then closes the connection in order, short of the length it announced.</summary>
+    CloseMidBody,
+
     /// <summary>Reads the request and never answers.</summary>
     Hang,
+
+    /// <summary>Sends the head and part of the body, then sends nothing more and holds the connection.</summary>
+    HangMidBody,
 }
