@@ -79,6 +79,28 @@ public sealed class DamagedSettingsStartTests
         FaultTally.FileChecked(2);
     }
 
+    [Fact]
+    public async Task The_app_starts_with_a_named_pipe_where_the_settings_file_belongs()
+    {
+        // Opening a pipe for reading waits for a writer that never comes: start the app off the test thread, with a guard.
+        var starting = Task.Run(() => new FaultApp(beforeStart: profile =>
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(profile.SettingsPath)!);
+            MakeFifo(profile.SettingsPath);
+        }));
+        var finished = await Task.WhenAny(starting, Task.Delay(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken));
+        if (finished != starting)
+        {
+            FaultTally.RecordLoss("settings: the app hung at start on a named pipe in the settings file's place");
+            Assert.Fail("the app hung at start on a named pipe in the settings file's place");
+        }
+        using var app = await starting;
+        AssertStartedFresh(app, "a named pipe");
+        var aside = AssertSetAside(app, "a named pipe");
+        Assert.True((File.GetAttributes(aside) & FileAttributes.Directory) == 0);
+        FaultTally.FileChecked(2);
+    }
+
     /// <summary>One warning naming the file; an empty store at first; then the app runs and saves again.</summary>
     private static void AssertStartedFresh(FaultApp app, string what)
     {
@@ -130,6 +152,13 @@ public sealed class DamagedSettingsStartTests
             bytes[i] = (byte)random.Next(256);
         }
         return bytes;
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     /// <summary>Root reads any file whatever its mode; a link to itself is unreadable for everyone.</summary>
