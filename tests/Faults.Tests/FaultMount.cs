@@ -4,101 +4,127 @@ namespace Faults.Tests;
 
 /// <summary>
 /// A fault laid over a real folder for the length of a test: a small tmpfs that fills up, or the
-/// folder made read-only. Mounts need root; without it a read-only folder falls back to its mode, and
-/// a full disk cannot be made, so the caller skips with <see cref="SkipReason"/>.
+/// folder made read-only. Root writes through any file mode, so as root a folder is made read-only by
+/// a read-only bind mount, else by the immutable attribute; as another user its mode does. Whatever
+/// cannot be made here returns null, and the test skips with <see cref="SkipReason"/> printed.
 /// </summary>
 public sealed class FaultMount : IDisposable
 {
-    private readonly string _folder;
-    private readonly bool _mounted;
-    private readonly UnixFileMode? _oldMode;
+    private static readonly Lazy<string?> MountProblem = new(ProbeMount);
 
-    private FaultMount(string folder, bool mounted, UnixFileMode? oldMode, string how)
+    private readonly Action _undo;
+
+    private FaultMount(string how, Action undo)
     {
-        _folder = folder;
-        _mounted = mounted;
-        _oldMode = oldMode;
         How = how;
+        _undo = undo;
     }
 
     /// <summary>How the fault was made, for the test's output.</summary>
     public string How { get; }
 
-    public static bool CanMount => Environment.IsPrivilegedProcess && OperatingSystem.IsLinux();
+    /// <summary>Why mounts cannot be used in this run, or null when they can.</summary>
+    public static string? SkipReason => MountProblem.Value;
 
-    public static string? SkipReason => CanMount ? null : "mounting a small tmpfs needs root on Linux; this run is not";
-
-    /// <summary>Mounts a tmpfs of <paramref name="bytes"/> over the (empty) folder; null when it cannot be done.</summary>
+    /// <summary>Mounts a tmpfs of <paramref name="bytes"/> over the (empty) folder; null when mounts cannot be used.</summary>
     public static FaultMount? SmallDisk(string folder, int bytes)
     {
-        if (!CanMount)
+        if (SkipReason is not null)
         {
             return null;
         }
         Directory.CreateDirectory(folder);
         Run("mount", "-t", "tmpfs", "-o", $"size={bytes},mode=0755", "tmpfs", folder);
-        return new FaultMount(folder, true, null, $"a tmpfs of {bytes} bytes");
+        return new FaultMount($"a tmpfs of {bytes} bytes", () => Unmount(folder));
     }
 
-    /// <summary>
-    /// Makes the folder read-only with what it holds: a read-only bind mount as root (root writes
-    /// through any mode), the folder's mode otherwise.
-    /// </summary>
-    public static FaultMount ReadOnly(string folder)
+    /// <summary>Makes the folder read-only with what it holds; null when no way works here.</summary>
+    public static FaultMount? ReadOnly(string folder, out string? reason)
     {
-        if (CanMount)
+        reason = null;
+        if (!Environment.IsPrivilegedProcess)
+        {
+            var old = File.GetUnixFileMode(folder);
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            return new FaultMount("mode 0500", () => File.SetUnixFileMode(folder, old));
+        }
+        if (SkipReason is null)
         {
             Run("mount", "--bind", folder, folder);
-            try
+            if (TryRun("mount", "-o", "remount,bind,ro", folder, folder) is null)
             {
-                Run("mount", "-o", "remount,bind,ro", folder, folder);
+                return new FaultMount("a read-only bind mount", () => Unmount(folder));
             }
-            catch
-            {
-                Run("umount", folder);
-                throw;
-            }
-            return new FaultMount(folder, true, null, "a read-only bind mount");
+            Unmount(folder);
         }
-        var old = File.GetUnixFileMode(folder);
-        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        return new FaultMount(folder, false, old, "mode 0500");
+        if (TryRun("chattr", "+i", folder) is { } chattrProblem)
+        {
+            reason = $"as root a folder is made read-only by a mount or chattr +i; here neither works ({SkipReason ?? "the read-only remount failed"}; {chattrProblem})";
+            return null;
+        }
+        return new FaultMount("the immutable attribute (chattr +i)", () => Run("chattr", "-i", folder));
     }
 
-    public void Dispose()
+    public void Dispose() => _undo();
+
+    private static string? ProbeMount()
     {
-        if (_mounted)
+        if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess)
         {
-            try
-            {
-                Run("umount", _folder);
-            }
-            catch (InvalidOperationException)
-            {
-                // Something still holds it open: detach it so the temp folder can go.
-                Run("umount", "-l", _folder);
-            }
+            return "mounting a tmpfs needs root on Linux; this run is not";
         }
-        else if (_oldMode is { } mode)
+        var probe = Directory.CreateTempSubdirectory("faults-mount-probe-").FullName;
+        try
         {
-            File.SetUnixFileMode(_folder, mode);
+            if (TryRun("mount", "-t", "tmpfs", "-o", "size=4096", "tmpfs", probe) is { } problem)
+            {
+                return $"this machine refuses mounts ({problem})";
+            }
+            Unmount(probe);
+            return null;
+        }
+        finally
+        {
+            Directory.Delete(probe);
+        }
+    }
+
+    private static void Unmount(string folder)
+    {
+        if (TryRun("umount", folder) is not null)
+        {
+            // Something still holds it open: detach it so the temp folder can go.
+            Run("umount", "-l", folder);
         }
     }
 
     private static void Run(string program, params string[] args)
+    {
+        if (TryRun(program, args) is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
+    }
+
+    /// <returns>Null on success, else what went wrong.</returns>
+    private static string? TryRun(string program, params string[] args)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
         }
-        using var p = Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start");
-        var error = p.StandardError.ReadToEnd();
-        p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0)
+        try
         {
-            throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed ({p.ExitCode}): {error.Trim()}");
+            using var p = Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start");
+            var error = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0 ? null : $"{program} {string.Join(' ', args)} failed ({p.ExitCode}): {error.Result.Trim()}";
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return $"{program} cannot be run: {e.Message}";
         }
     }
 }

@@ -64,12 +64,18 @@ public sealed class InstallFaultTests
         File.WriteAllBytes(app.StagingPath, stagingBefore);
         var before = Snapshot(destination);
 
+        string? cannot = null;
         using var readOnly = fault switch
         {
-            InstallFault.DestinationReadOnly => FaultMount.ReadOnly(destination),
-            InstallFault.StagingReadOnly => FaultMount.ReadOnly(app.Profile.DataFolder),
+            InstallFault.DestinationReadOnly => FaultMount.ReadOnly(destination, out cannot),
+            InstallFault.StagingReadOnly => FaultMount.ReadOnly(app.Profile.DataFolder, out cannot),
             _ => null,
         };
+        if (cannot is not null)
+        {
+            FaultTally.Note($"skipped: install, {fault} on API {apiLevel}: {cannot}");
+            Assert.Skip(cannot);
+        }
         output?.WriteLine($"{fault} on API {apiLevel}: {disk?.How ?? readOnly?.How ?? "no mount"}");
 
         if (fault == InstallFault.DestinationRemoved && !picker)
@@ -163,7 +169,8 @@ public sealed class InstallFaultTests
     private static bool NamesCause(InstallFault fault, string message, string destination, FaultApp app)
     {
         var denied = message.Contains("Read-only file system", StringComparison.Ordinal)
-            || message.Contains("denied", StringComparison.OrdinalIgnoreCase);
+            || message.Contains("denied", StringComparison.OrdinalIgnoreCase)
+            || message.Contains("not permitted", StringComparison.OrdinalIgnoreCase);
         return fault switch
         {
             InstallFault.NameTaken => message.Contains("already exists", StringComparison.Ordinal) && message.Contains(app.DownloadCopy, StringComparison.Ordinal),
