@@ -255,11 +255,12 @@ public sealed class World
             {
                 continue;
             }
-            var ready = t.Waiting switch
+            // Whatever it waits for, a task resumes in a later frame than the one it yielded in.
+            var ready = frame > t.ResumeFrame && t.Waiting switch
             {
                 TimedWait => now >= t.ResumeAt,
                 IEngineOperation op => op.IsDone,
-                _ => frame > t.ResumeFrame,
+                _ => true,
             };
             if (ready)
             {
@@ -289,16 +290,10 @@ public sealed class World
         }
         var yielded = task.Routine.Current;
         task.Waiting = yielded;
-        switch (yielded)
+        task.ResumeFrame = _runtime.Clock.Frame;
+        if (yielded is TimedWait w)
         {
-            case TimedWait w:
-                task.ResumeAt = _runtime.Clock.Time + Math.Max(0, w.Seconds);
-                break;
-            case IEngineOperation:
-                break;
-            default:
-                task.ResumeFrame = _runtime.Clock.Frame;
-                break;
+            task.ResumeAt = _runtime.Clock.Time + Math.Max(0, w.Seconds);
         }
     }
 

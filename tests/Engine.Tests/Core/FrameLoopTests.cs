@@ -202,6 +202,32 @@ public class FrameLoopTests
         Assert.True(host.StepUntil(() => resumed, TimeSpan.FromSeconds(5)));
     }
 
+    [Fact]
+    public void A_task_never_resumes_in_the_frame_it_yielded_in_even_if_its_operation_is_already_done()
+    {
+        using var f = new SceneFixture(Scene("s", $"{{\"name\": \"A\", \"components\": [{R}]}}"));
+        var host = f.Host();
+        var done = new FlagOperation();
+        done.Finish();
+        var resumed = new List<long>();
+        var a = host.Component<Recorder>("A");
+        host.Runtime.MainThread.Post(() =>
+        {
+            a.StartTask(WaitFor(done, () => resumed.Add(host.Runtime.Clock.Frame)));
+            a.StartTask(WaitFor(new TimedWait(0), () => resumed.Add(host.Runtime.Clock.Frame)));
+        });
+        host.Step();
+        Assert.Empty(resumed);
+        host.Step();
+        Assert.Equal([2L, 2L], resumed);
+    }
+
+    private static IEnumerator WaitFor(object wait, Action then)
+    {
+        yield return wait;
+        then();
+    }
+
     private static IEnumerator WaitFor(IEngineOperation op, Action then)
     {
         yield return op;

@@ -29,6 +29,7 @@ public sealed class WebOperationTaskTests : IDisposable
         var task = probe.StartTask(probe.Fetch(server.Url("/profile")));
         for (var frame = 0; frame < 5; frame++)
         {
+            runtime.Clock.Advance(1.0 / 60);
             runtime.World.RunTasks();
         }
         Assert.False(task.IsFinished);
@@ -38,6 +39,7 @@ public sealed class WebOperationTaskTests : IDisposable
         while (!task.IsFinished)
         {
             await Task.Delay(1, guard.Token);
+            runtime.Clock.Advance(1.0 / 60);
             runtime.World.RunTasks();
         }
 
