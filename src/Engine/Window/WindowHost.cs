@@ -14,6 +14,14 @@ public sealed class WindowHost
     /// <summary>Longest step of engine time per frame, so a stall (a dragged window) does not leap ahead.</summary>
     public const double MaxFrameSeconds = 0.25;
 
+    /// <summary>The frame rate the window runs at.</summary>
+    public const int FramesPerSecond = 60;
+
+    private const double FrameSeconds = 1.0 / FramesPerSecond;
+
+    /// <summary>An unchanged picture is still drawn again this often, in case the window system lost it.</summary>
+    private const double RepresentSeconds = 0.5;
+
     private readonly EngineRuntime _runtime;
     private readonly WindowOptions _options;
 
@@ -53,7 +61,7 @@ public sealed class WindowHost
         {
             // Escape is the phone's back key, never a way out.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
+            Raylib.SetTargetFPS(FramesPerSecond);
             Raylib.SetWindowMinSize(90, 160);
             var fontPath = findFont();
             renderer = new RaylibRenderer(_runtime.App.AssetsPath, fontPath, _runtime.Log);
@@ -72,25 +80,50 @@ public sealed class WindowHost
     private void Loop(RaylibRenderer renderer)
     {
         var sinceFirstFrame = new Stopwatch();
+        var clock = Stopwatch.StartNew();
+        var lastFrame = 0.0;
+        var lastPresent = double.NegativeInfinity;
+        var lastLayout = default(Letterbox);
+        var recording = new DrawRecording(renderer);
         var screenshotTaken = _options.ScreenshotPath is null;
         while (!Raylib.WindowShouldClose() && !_runtime.App.QuitRequested)
         {
+            var frameStart = clock.Elapsed.TotalSeconds;
             var layout = CurrentLayout();
             var (input, screenshotKey) = WindowInput.Sample(layout);
-            var delta = Math.Clamp(Raylib.GetFrameTime(), 0, MaxFrameSeconds);
+            var delta = Math.Clamp(frameStart - lastFrame, 0, MaxFrameSeconds);
+            lastFrame = frameStart;
             _runtime.RunFrame(delta, input);
 
+            var visible = !layout.IsEmpty && !Raylib.IsWindowMinimized();
+            renderer.Layout = layout;
+            recording.BeginFrame();
+            if (visible)
+            {
+                recording.FillRect(Canvas.Bounds, _runtime.Ui.Background);
+                _runtime.Draw(recording);
+            }
+            var screenshotDue = !screenshotTaken && sinceFirstFrame.IsRunning && sinceFirstFrame.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds;
+            var unchanged = sinceFirstFrame.IsRunning && layout == lastLayout && recording.SameAsLastFrame()
+                && frameStart - lastPresent < RepresentSeconds && !screenshotDue && !screenshotKey;
+            if (unchanged)
+            {
+                // Nothing on screen would change: leave the last picture up, keep reading input and keep the pace.
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(Math.Max(0, frameStart + FrameSeconds - clock.Elapsed.TotalSeconds));
+                continue;
+            }
+            lastLayout = layout;
+            lastPresent = frameStart;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            if (!layout.IsEmpty && !Raylib.IsWindowMinimized())
+            if (visible)
             {
-                renderer.Layout = layout;
                 renderer.BeginCanvas();
-                renderer.FillRect(Canvas.Bounds, _runtime.Ui.Background);
-                _runtime.Draw(renderer);
+                recording.ReplayOnto(renderer);
                 renderer.EndCanvas();
             }
-            if (!screenshotTaken && sinceFirstFrame.IsRunning && sinceFirstFrame.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds)
+            if (screenshotDue)
             {
                 screenshotTaken = true;
                 SaveScreenshot(_options.ScreenshotPath!);

@@ -1,0 +1,12 @@
+namespace Engine.Window;
+
+internal enum DrawOpKind
+{
+    Fill,
+    RoundedFill,
+    Stroke,
+    Text,
+    Image,
+    BeginClip,
+    EndClip,
+}
