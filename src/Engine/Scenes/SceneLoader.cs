@@ -42,6 +42,11 @@ public static class SceneLoader
 
     internal static SceneDefinition Parse(string file, ReadOnlyMemory<byte> bytes, ComponentRegistry registry)
     {
+        // Editors on Windows like to start UTF-8 files with a byte order mark.
+        if (bytes.Span.StartsWith(Utf8Bom))
+        {
+            bytes = bytes[Utf8Bom.Length..];
+        }
         JsonDocument doc;
         try
         {
@@ -53,7 +58,50 @@ public static class SceneLoader
         }
         using (doc)
         {
+            CheckTexts(file, doc.RootElement);
             return new Reader(file, registry).Scene(doc.RootElement);
+        }
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// The JSON parser lets invalid UTF-8 and lone surrogate escapes through inside texts and member
+    /// names, and reading them later throws; find them first so the file is refused by name.
+    /// </summary>
+    private static void CheckTexts(string file, JsonElement root)
+    {
+        var stack = new Stack<(JsonElement Element, string Path)>();
+        stack.Push((root, "$"));
+        while (stack.Count > 0)
+        {
+            var (e, path) = stack.Pop();
+            try
+            {
+                switch (e.ValueKind)
+                {
+                    case JsonValueKind.Object:
+                        foreach (var p in e.EnumerateObject())
+                        {
+                            stack.Push((p.Value, $"{path}.{p.Name}"));
+                        }
+                        break;
+                    case JsonValueKind.Array:
+                        var i = 0;
+                        foreach (var item in e.EnumerateArray())
+                        {
+                            stack.Push((item, $"{path}[{i++}]"));
+                        }
+                        break;
+                    case JsonValueKind.String:
+                        _ = e.GetString();
+                        break;
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                throw new SceneDataException(file, SceneDataException.FileLevel, $"holds text that is not valid UTF-8 or UTF-16, in or under {path}");
+            }
         }
     }
 

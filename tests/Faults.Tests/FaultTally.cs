@@ -1,0 +1,32 @@
+using System.Collections.Concurrent;
+
+namespace Faults.Tests;
+
+/// <summary>
+/// What the suite did, added up across tests (which run in parallel): cases tried, faults injected,
+/// files checked, and anything found lost or falsely reported, which must stay empty.
+/// </summary>
+public static class FaultTally
+{
+    private static readonly ConcurrentQueue<string> LostItems = new();
+    private static long _cases;
+    private static long _faults;
+    private static long _files;
+
+    public static long Cases => Interlocked.Read(ref _cases);
+
+    public static long Faults => Interlocked.Read(ref _faults);
+
+    public static long Files => Interlocked.Read(ref _files);
+
+    public static IReadOnlyList<string> Lost => [.. LostItems];
+
+    public static void Case(int count = 1) => Interlocked.Add(ref _cases, count);
+
+    public static void Fault(int count = 1) => Interlocked.Add(ref _faults, count);
+
+    public static void FileChecked(int count = 1) => Interlocked.Add(ref _files, count);
+
+    /// <summary>Records data lost or a failure reported as success; the test that finds it fails as well.</summary>
+    public static void RecordLoss(string what) => LostItems.Enqueue(what);
+}

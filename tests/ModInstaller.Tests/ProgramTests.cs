@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Engine.Input;
+
+namespace ModInstaller.Tests;
+
+public class ProgramTests
+{
+    [Fact]
+    public void Help_and_usage_errors_end_before_any_window_with_0_and_2()
+    {
+        var windows = 0;
+        var (code, stdout, _) = Run(["--help"], app => ++windows);
+        Assert.Equal(0, code);
+        Assert.Contains("--api-level", stdout);
+
+        foreach (var bad in new[] { new[] { "--api-level", "ten" }, ["--api-level", "0"], ["--storage", ""], ["--no-such-option"] })
+        {
+            (code, _, var stderr) = Run(bad, app => ++windows);
+            Assert.Equal(2, code);
+            Assert.Contains("error", stderr);
+        }
+        Assert.Equal(0, windows);
+    }
+
+    [Fact]
+    public void The_app_runs_on_the_device_the_command_line_describes_and_ends_with_the_window_code()
+    {
+        using var root = new TempFolder();
+        var device = Path.Combine(root.Path, "phone");
+        var (code, _, stderr) = Run(["--api-level", "28", "--storage", device, "--no-activity"], app =>
+        {
+            Assert.Equal(28, app.Profile.ApiLevel);
+            Assert.False(app.Profile.HasActivity);
+            Assert.Equal(0, app.Runtime.Scenes.ActiveBuildIndex);
+            Assert.True(Directory.Exists(app.Profile.DownloadFolder));
+            return 0;
+        });
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("error", stderr);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_main_screen_ends_the_app_with_0()
+    {
+        using var root = new TempFolder();
+        var (code, _, _) = Run(["--storage", root.Path], app =>
+        {
+            var host = new Engine.Hosting.HeadlessHost(app.Runtime);
+            host.StepSeconds(2.4);
+            host.TapKey(Key.Escape);
+            Assert.True(app.Runtime.App.QuitRequested);
+            return 0;
+        });
+        Assert.Equal(0, code);
+    }
+
+    [Fact]
+    public void A_broken_scene_at_start_is_reported_clearly_and_ends_with_1()
+    {
+        using var root = new TempFolder();
+        var scenes = Path.Combine(root.Path, "scenes");
+        Directory.CreateDirectory(scenes);
+        File.WriteAllText(Path.Combine(scenes, "build.json"), """{"scenes": ["start.json"]}""");
+        File.WriteAllText(Path.Combine(scenes, "start.json"), """{"name": "Start", "objects": [{"name": "Button", "components": [{"type": "NoSuchPart"}]}]}""");
+        var windows = 0;
+
+        var (code, _, stderr) = Run(
+            ["--storage", Path.Combine(root.Path, "phone")],
+            app => ++windows,
+            new AppHostOptions { BuildListPath = Path.Combine(scenes, "build.json"), LogToStderr = false });
+
+        Assert.Equal(1, code);
+        Assert.Equal(0, windows);
+        Assert.Contains("start.json", stderr);
+        Assert.Contains("'Button'", stderr);
+        Assert.Contains("unknown component type 'NoSuchPart'", stderr);
+    }
+
+    [Fact]
+    public void The_built_app_answers_help_and_refuses_bad_options_as_a_process()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "ModInstaller.dll");
+        var (code, stdout, _) = RunProcess(dll, "--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--storage", stdout);
+
+        (code, _, var stderr) = RunProcess(dll, "--api-level", "100");
+        Assert.Equal(2, code);
+        Assert.Contains("--api-level", stderr);
+    }
+
+    private static (int Code, string Stdout, string Stderr) Run(string[] args, Func<AppHost, int> window, AppHostOptions? options = null)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Program.Run(args, stdout, stderr, options ?? new AppHostOptions { LogToStderr = false, Config = TestApp.OfflineConfig, AddressOpener = new RecordingOpener() }, window);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private static (int Code, string Stdout, string Stderr) RunProcess(string dll, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the app did not exit");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
