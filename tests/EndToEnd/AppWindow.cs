@@ -76,15 +76,14 @@ internal sealed class AppWindow : IDisposable
     public SceneLoad? CurrentScene => SceneLoads.LastOrDefault();
 
     /// <summary>Starts the app and waits until its window is mapped and moved to the screen's top-left corner.</summary>
-    public static AppWindow Start(TestMachine machine, IReadOnlyList<string> args)
+    /// <param name="hiddenFolder">A folder to cover with an empty one for this process alone (see <see cref="SdkHider"/>).</param>
+    public static AppWindow Start(TestMachine machine, IReadOnlyList<string> args, string? hiddenFolder = null)
     {
-        var info = new ProcessStartInfo(machine.App.Executable)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = machine.Home,
-        };
+        var info = hiddenFolder is null ? new ProcessStartInfo(machine.App.Executable) : SdkHider.StartInfo(hiddenFolder, machine.App.Executable);
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
+        info.WorkingDirectory = machine.Home;
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);
@@ -237,9 +236,8 @@ internal sealed class AppWindow : IDisposable
     {
         PressAt(canvasX, canvasY);
         Thread.Sleep(ButtonHold);
-        Release();
         // The release must reach a frame while the pointer is still over the target.
-        Thread.Sleep(ButtonHold);
+        Release();
         ParkPointer();
     }
 
@@ -255,7 +253,12 @@ internal sealed class AppWindow : IDisposable
     /// <summary>Moves the held pointer to a window point (the bars lie outside the canvas).</summary>
     public void MoveToWindow(int x, int y) => Tool("xdotool", "mousemove", "--window", IdText, Text(x), Text(y));
 
-    public void Release() => Tool("xdotool", "mouseup", "1");
+    /// <summary>Lets the primary button go, and gives the window a moment to see it before anything else happens.</summary>
+    public void Release()
+    {
+        Tool("xdotool", "mouseup", "1");
+        Thread.Sleep(ButtonHold);
+    }
 
     /// <summary>Puts the pointer in the screen's far corner, off the window, so nothing shows hovered.</summary>
     public void ParkPointer() => Tool("xdotool", "mousemove", Text(_machine.ScreenWidth - 1), Text(_machine.ScreenHeight - 1));

@@ -49,6 +49,11 @@ internal sealed class SceneLayout
 
     public bool Has(string objectName) => _objects.ContainsKey(objectName);
 
+    /// <summary>Whether a held-back-button component names this button: it is grey for a moment after the screen opens.</summary>
+    public bool HeldBack(string button) => _objects.Values.Any(o =>
+        o["components"] is JsonArray components
+        && components.Any(c => (string?)c!["type"] == "ZaderjkaButton" && (string?)c["fields"]?["_buttonDelay"]?["ref"] == button));
+
     /// <summary>Names of the buttons shown when the screen opens, in scene order.</summary>
     public IReadOnlyList<string> VisibleButtons => [.. _objects.Values
         .Where(o => o["button"] is not null && !HiddenAtStart(o))

@@ -92,12 +92,15 @@ internal sealed class TestMachine : IDisposable
     }
 
     /// <summary>Starts the app with a device of this API level on this machine's storage root.</summary>
-    public AppWindow Launch(int apiLevel, params string[] extraArgs)
+    public AppWindow Launch(int apiLevel) => Launch(apiLevel, hiddenFolder: null);
+
+    /// <summary>Like <see cref="Launch(int)"/>, with a folder of this machine hidden from the app.</summary>
+    public AppWindow Launch(int apiLevel, string? hiddenFolder)
     {
         var window = AppWindow.Start(this, [
             "--storage", StorageRoot,
-            "--api-level", apiLevel.ToString(CultureInfo.InvariantCulture),
-            .. extraArgs]);
+            "--api-level", apiLevel.ToString(CultureInfo.InvariantCulture)],
+            hiddenFolder);
         _launched.Add(window);
         return window;
     }
