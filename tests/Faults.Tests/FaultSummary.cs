@@ -3,12 +3,26 @@ using System.Text;
 namespace Faults.Tests;
 
 /// <summary>
-/// Prints the tally once every test has run: on stdout and into fault-summary.txt beside
-/// the test assembly, so a CI script can show it whatever the test runner keeps of the output.
+/// Prints the tally once every test has run: on stdout and into fault-summary.txt beside the
+/// test assembly and in the results folder, so a CI script can show it whatever the test runner
+/// keeps of the output.
 /// </summary>
 public sealed class FaultSummary : IDisposable
 {
-    public static string FilePath => Path.Combine(AppContext.BaseDirectory, "fault-summary.txt");
+    public const string FileName = "fault-summary.txt";
+
+    /// <summary>Beside the test assembly, and in the test run's results folder when one was given.</summary>
+    public static IReadOnlyList<string> FilePaths()
+    {
+        var paths = new List<string> { Path.Combine(AppContext.BaseDirectory, FileName) };
+        var args = Environment.GetCommandLineArgs();
+        var at = Array.IndexOf(args, "--results-directory");
+        if (at >= 0 && at + 1 < args.Length)
+        {
+            paths.Add(Path.Combine(Path.GetFullPath(args[at + 1]), FileName));
+        }
+        return paths;
+    }
 
     public static string Text()
     {
@@ -23,6 +37,10 @@ public sealed class FaultSummary : IDisposable
         {
             text.AppendLine($"    - {item}");
         }
+        foreach (var note in FaultTally.Notes.Order(StringComparer.Ordinal))
+        {
+            text.AppendLine($"  note: {note}");
+        }
         return text.ToString();
     }
 
@@ -31,15 +49,19 @@ public sealed class FaultSummary : IDisposable
         var text = Text();
         Console.Out.Write(text);
         Console.Out.Flush();
-        try
+        foreach (var path in FilePaths())
         {
-            File.WriteAllText(FilePath, text);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllText(path, text);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
         }
     }
 }

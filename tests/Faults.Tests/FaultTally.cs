@@ -9,6 +9,7 @@ namespace Faults.Tests;
 public static class FaultTally
 {
     private static readonly ConcurrentQueue<string> LostItems = new();
+    private static readonly ConcurrentQueue<string> NoteItems = new();
     private static long _cases;
     private static long _faults;
     private static long _files;
@@ -21,11 +22,16 @@ public static class FaultTally
 
     public static IReadOnlyList<string> Lost => [.. LostItems];
 
+    /// <summary>Seeds and skipped cases, so a run can be repeated and its gaps seen.</summary>
+    public static IReadOnlyList<string> Notes => [.. NoteItems];
+
     public static void Case(int count = 1) => Interlocked.Add(ref _cases, count);
 
     public static void Fault(int count = 1) => Interlocked.Add(ref _faults, count);
 
     public static void FileChecked(int count = 1) => Interlocked.Add(ref _files, count);
+
+    public static void Note(string text) => NoteItems.Enqueue(text);
 
     /// <summary>Records data lost or a failure reported as success; the test that finds it fails as well.</summary>
     public static void RecordLoss(string what) => LostItems.Enqueue(what);

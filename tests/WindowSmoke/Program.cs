@@ -18,6 +18,7 @@ public static class Program
             return 2;
         }
         var folder = Path.GetFullPath(args[1]);
+        WriteDemoScene(Path.Combine(folder, "scenes"));
         var runtime = new EngineRuntime(new RuntimeOptions
         {
             BuildListPath = Path.Combine(folder, "scenes", "build.json"),
@@ -34,7 +35,17 @@ public static class Program
             Title = args[0],
             ReportFirstFrame = true,
             ScreenshotFolder = Path.Combine(folder, "shots"),
+            ScreenshotPath = Path.Combine(folder, "after-half-a-second.png"),
+            ScreenshotAfterSeconds = 0.5,
         });
         return host.Run();
+    }
+
+    // The known picture is drawn above the scene, so one empty scene is all the build list needs.
+    private static void WriteDemoScene(string scenes)
+    {
+        Directory.CreateDirectory(scenes);
+        File.WriteAllText(Path.Combine(scenes, "build.json"), "{\"scenes\": [\"demo.json\"]}");
+        File.WriteAllText(Path.Combine(scenes, "demo.json"), "{\"name\": \"Demo\", \"objects\": []}");
     }
 }

@@ -19,7 +19,7 @@ public sealed class EngineRuntime
     private static EngineRuntime? _current;
 
     private readonly Dictionary<DrawLayer, List<IDrawable>> _layers = [];
-    private readonly Action<string, Exception> _queuedWorkFailed;
+    private readonly Action<string, Component?, Exception> _queuedWorkFailed;
     private bool _started;
 
     public EngineRuntime(RuntimeOptions options)
@@ -32,7 +32,8 @@ public sealed class EngineRuntime
         Ui = new UiSystem(this);
         Scenes = new SceneDirector(this, options.BuildListPath, options.Components);
         Web = new WebRequests(options.AssetsPath, Log);
-        _queuedWorkFailed = (source, ex) => Log.Error($"{source} on the main-thread queue failed: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
+        // Made once, so draining the queue every frame allocates no delegate.
+        _queuedWorkFailed = LogQueueFailure;
     }
 
     /// <summary>The runtime whose frame runs on this thread (set with its <see cref="Ambient"/>), or null.</summary>
@@ -128,6 +129,12 @@ public sealed class EngineRuntime
         {
             ambient.Restore();
         }
+    }
+
+    private void LogQueueFailure(string source, Component? owner, Exception ex)
+    {
+        var where = owner is null ? "" : World.Describe(owner) + ": ";
+        Log.Error($"{where}{source} on the main-thread queue failed: {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
     }
 
     /// <summary>Draws the frame: the scene, then the banner, overlays and toasts.</summary>

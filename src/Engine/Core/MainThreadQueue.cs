@@ -8,19 +8,20 @@ namespace Engine.Core;
 /// </summary>
 public sealed class MainThreadQueue
 {
-    private readonly ConcurrentQueue<(string Source, Action Work)> _items = new();
+    private readonly ConcurrentQueue<(string Source, Component? Owner, Action Work)> _items = new();
 
     public int Pending => _items.Count;
 
     /// <param name="source">Named in the log if the work throws.</param>
-    public void Post(Action work, string source = "posted work")
+    /// <param name="owner">The component the work is for, if any: a failure is logged with it, its object and its scene.</param>
+    public void Post(Action work, string source = "posted work", Component? owner = null)
     {
         ArgumentNullException.ThrowIfNull(work);
-        _items.Enqueue((source, work));
+        _items.Enqueue((source, owner, work));
     }
 
     /// <summary>Runs what was queued before this call; work posted while draining waits for the next frame.</summary>
-    internal void Drain(Action<string, Exception> onError)
+    internal void Drain(Action<string, Component?, Exception> onError)
     {
         var count = _items.Count;
         for (var i = 0; i < count && _items.TryDequeue(out var item); i++)
@@ -31,7 +32,7 @@ public sealed class MainThreadQueue
             }
             catch (Exception ex)
             {
-                onError(item.Source, ex);
+                onError(item.Source, item.Owner, ex);
             }
         }
     }

@@ -52,6 +52,14 @@ internal static class SettingsLoader
         problem = null;
         try
         {
+            // A FIFO or a device reports no length, and opening one can block for ever: what has no
+            // length is not read at all. (An empty plain file has nothing to read either.)
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length == 0)
+            {
+                problem = "is empty, or is not a plain file";
+                return null;
+            }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
             using var content = new MemoryStream();
             var chunk = new byte[16 * 1024];

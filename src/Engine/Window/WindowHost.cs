@@ -30,12 +30,17 @@ public sealed class WindowHost
     /// <returns>0 on a normal end; 1 when no window could be opened.</returns>
     public int Run()
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            _runtime.Log.Error($"Could not open a window. {problem}");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         OpenWindow();
         if (!Raylib.IsWindowReady())
         {
-            _runtime.Log.Error("Could not open a window (is a display available?).");
+            _runtime.Log.Error("Could not open a window.");
             return 1;
         }
         // From here on every failure raylib would warn about is checked and logged by this host.

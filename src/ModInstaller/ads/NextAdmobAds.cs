@@ -60,7 +60,7 @@ public sealed class NextAdmobAds : Component
     /// only queues the work for the main thread (the queue is thread-safe; the runtime reference never changes).
     /// </summary>
     public void HandleOnAdClosed(object? sender, EventArgs args) =>
-        Runtime.MainThread.Post(OnAdClosedOnMainThread, $"{nameof(NextAdmobAds)}.{nameof(HandleOnAdClosed)}");
+        Runtime.MainThread.Post(OnAdClosedOnMainThread, $"{nameof(NextAdmobAds)}.{nameof(HandleOnAdClosed)}", this);
 
     private void OnAdClosedOnMainThread()
     {

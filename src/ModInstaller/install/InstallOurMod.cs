@@ -68,6 +68,11 @@ public sealed class InstallOurMod : Component
         {
             spin.SpinOnce();
         }
+        if (request.Result == WebResult.DataProcessingError)
+        {
+            // The asset was read; it is the staging file that could not be written.
+            throw new IOException($"The packaged mod file '{_CallMod}' could not be written to the staging file {staging} ({request.Result}): {request.Error}");
+        }
         if (request.Result != WebResult.Success)
         {
             throw new IOException($"The packaged mod file '{_CallMod}' could not be read from {assetAddress} ({request.Result}): {request.Error}");

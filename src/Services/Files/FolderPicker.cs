@@ -313,8 +313,9 @@ public sealed class FolderPicker : IOverlay
     }
 
     // Always through the queue, so an answer never runs inside the caller's own call or input step.
+    // A receiver on a component is named with it, so a failing answer is logged with its object and scene.
     private void Deliver(Action<string, string> receiver, string address, string name) =>
-        _runtime.MainThread.Post(() => receiver(address, name), "folder picker answer");
+        _runtime.MainThread.Post(() => receiver(address, name), "folder picker answer", receiver.Target as Component);
 
     private string StartFolder()
     {

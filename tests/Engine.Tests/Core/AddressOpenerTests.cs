@@ -22,7 +22,17 @@ public class AddressOpenerTests
             File.WriteAllText(script, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\0' \"$a\" >> '{record}'; done\n");
             File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             var log = new EngineLog(echoToStderr: false);
-            new SystemAddressOpener(log, script).Open(address);
+            // A script just written can be "busy" to exec while another test forks; try again then.
+            for (var attempt = 0; attempt < 20; attempt++)
+            {
+                log = new EngineLog(echoToStderr: false);
+                new SystemAddressOpener(log, script).Open(address);
+                if (log.Entries.Count == 0)
+                {
+                    break;
+                }
+                Thread.Sleep(50);
+            }
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (!File.Exists(record) && DateTime.UtcNow < deadline)
             {

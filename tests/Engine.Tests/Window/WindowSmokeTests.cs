@@ -32,6 +32,9 @@ public sealed class WindowSmokeTests : IDisposable
         using var window = SmokeWindow.Start(x, _folder.FullName);
 
         ExpectPicture(window, landscape: false);
+        // The timed screenshot is the window's own framebuffer, taken while the window keeps running.
+        var timed = WaitForFile(_folder.FullName, TimeSpan.FromSeconds(10), "after-half-a-second.png");
+        Assert.Equal((405, 720), PngSize(timed));
 
         window.Resize(800, 600);
         Assert.Equal((800, 600), (window.Geometry().Width, window.Geometry().Height));
@@ -71,7 +74,7 @@ public sealed class WindowSmokeTests : IDisposable
 
         window.Key("F12");
         var shot = WaitForFile(window.ShotsFolder, TimeSpan.FromSeconds(10));
-        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(shot)[..4]);
+        Assert.Equal((800, 600), PngSize(shot));
         Assert.Single(Directory.GetFiles(window.ShotsFolder));
         // Raylib's own F12 capture must not litter the working folder.
         Assert.Empty(Directory.GetFiles(_folder.FullName, "screenshot*"));
@@ -162,19 +165,34 @@ public sealed class WindowSmokeTests : IDisposable
         Expect("canvas top-left", 1, 1, Background);
         Expect("canvas bottom-right", 359, 639, Background);
 
-        // The text line must have put light pixels into its box.
+        // The text's ink must be there and end where its measured width says.
         var light = 0;
-        for (var cy = 200f; cy < 228; cy += 0.5f)
+        var inkRight = float.NaN;
+        for (var cy = 200f; cy < 228; cy += 0.25f)
         {
-            for (var cx = 20f; cx < 200; cx += 0.5f)
+            for (var cx = 10f; cx < 300; cx += 0.25f)
             {
                 var c = SmokeWindow.At(screen, geometry, layout, cx, cy);
-                light += c.R > 200 && c.G > 200 && c.B > 200 ? 1 : 0;
+                if (c.R > 160 && c.G > 160 && c.B > 160)
+                {
+                    light++;
+                    inkRight = float.IsNaN(inkRight) ? cx : Math.Max(inkRight, cx);
+                }
             }
         }
-        if (light < 200)
+        var measured = window.Output.Split(Environment.NewLine).LastOrDefault(l => l.StartsWith("text-width ", StringComparison.Ordinal));
+        if (light < 400 || measured is null)
         {
-            wrong.Add($"text: only {light} light samples in its box");
+            wrong.Add($"text: {light} light samples in its box, width report '{measured}'");
+        }
+        else
+        {
+            // The last glyph's advance ends a little right of its ink.
+            var right = 20 + float.Parse(measured["text-width ".Length..], CultureInfo.InvariantCulture);
+            if (inkRight < right - 4 || inkRight > right + 1)
+            {
+                wrong.Add($"text: ink ends at canvas x {inkRight}, measured end is {right}");
+            }
         }
 
         if (landscape)
@@ -195,12 +213,19 @@ public sealed class WindowSmokeTests : IDisposable
     private static bool Near(Rgba a, Rgba b) =>
         Math.Abs(a.R - b.R) <= 8 && Math.Abs(a.G - b.G) <= 8 && Math.Abs(a.B - b.B) <= 8;
 
-    private static string WaitForFile(string folder, TimeSpan timeout)
+    private static (int Width, int Height) PngSize(string file)
+    {
+        var header = File.ReadAllBytes(file)[..24];
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], header[..4]);
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(20)));
+    }
+
+    private static string WaitForFile(string folder, TimeSpan timeout, string pattern = "*.png")
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
-            if (Directory.Exists(folder) && Directory.GetFiles(folder, "*.png").FirstOrDefault(f => !Path.GetFileName(f).StartsWith('.')) is { } file)
+            if (Directory.Exists(folder) && Directory.GetFiles(folder, pattern).FirstOrDefault(f => !Path.GetFileName(f).StartsWith('.')) is { } file)
             {
                 return file;
             }

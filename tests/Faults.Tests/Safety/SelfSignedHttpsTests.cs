@@ -26,23 +26,33 @@ public sealed class SelfSignedHttpsTests : IDisposable
 
         // The server answers any request it gets, so only the certificate can stop the client.
         var requestsSeen = 0;
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         var server = Task.Run(async () =>
         {
-            for (var i = 0; i < 2; i++)
+            while (!stop.IsCancellationRequested)
             {
-                using var client = await listener.AcceptTcpClientAsync(cancel);
+                TcpClient client;
+                try
+                {
+                    client = await listener.AcceptTcpClientAsync(stop.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+                using var _ = client;
                 await using var tls = new SslStream(client.GetStream());
                 try
                 {
-                    await tls.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = certificate }, cancel);
+                    await tls.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = certificate }, stop.Token);
                     var buffer = new byte[4096];
-                    if (await tls.ReadAsync(buffer, cancel) > 0)
+                    if (await tls.ReadAsync(buffer, stop.Token) > 0)
                     {
                         Interlocked.Increment(ref requestsSeen);
-                        await tls.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok"u8.ToArray(), cancel);
+                        await tls.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok"u8.ToArray(), stop.Token);
                     }
                 }
-                catch (Exception e) when (e is IOException or System.Security.Authentication.AuthenticationException)
+                catch (Exception e) when (e is IOException or System.Security.Authentication.AuthenticationException or OperationCanceledException)
                 {
                 }
             }
@@ -64,9 +74,11 @@ public sealed class SelfSignedHttpsTests : IDisposable
         {
             SslOptions = new SslClientAuthenticationOptions { RemoteCertificateValidationCallback = (_, _, _, _) => true },
         });
+        lax.Timeout = TimeSpan.FromSeconds(20);
         Assert.Equal("ok", await lax.GetStringAsync($"https://127.0.0.1:{port}/profile", cancel));
+        Assert.Equal(1, Volatile.Read(ref requestsSeen));
+        await stop.CancelAsync();
         await server.WaitAsync(TimeSpan.FromSeconds(20), cancel);
-        Assert.Equal(1, requestsSeen);
     }
 
     private static X509Certificate2 SelfSigned()

@@ -24,6 +24,7 @@ public sealed class EngineSceneFuzzTests : IDisposable
     public void Broken_scene_files_are_refused_by_name_and_valid_ones_load_and_run()
     {
         TestContext.Current.TestOutputHelper?.WriteLine($"seed {Seed}");
+        FaultTally.Note($"engine scene fuzz: seed {Seed}, {Mutants} mutants");
         var seeds = FuzzSeeds.All.Select(s => (s.File, Encoding.UTF8.GetBytes(s.Text))).ToList();
         var fuzzer = new SceneFuzzer(Registry(), _folder.Path, Seed);
         fuzzer.Run(seeds, Mutants);

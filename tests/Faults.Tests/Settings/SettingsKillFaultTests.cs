@@ -27,6 +27,7 @@ public sealed class SettingsKillFaultTests : IDisposable
         var seed = Environment.TickCount;
         var output = TestContext.Current.TestOutputHelper;
         output?.WriteLine($"seed {seed}");
+        FaultTally.Note($"settings kills: seed {seed}");
         var clock = Stopwatch.StartNew();
         var started = 0;
         var problems = new ConcurrentQueue<string>();
