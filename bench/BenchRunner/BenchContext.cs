@@ -34,6 +34,10 @@ public sealed class BenchContext
     /// <summary>A path as the table shows it: relative to the repository root when inside it.</summary>
     public string Show(string path)
     {
+        if (path.StartsWith(Temp, StringComparison.Ordinal))
+        {
+            return "$TMP" + path[Temp.Length..];
+        }
         var rel = Path.GetRelativePath(Root, path);
         return rel.StartsWith("..", StringComparison.Ordinal) ? path : rel;
     }

@@ -10,6 +10,7 @@ public static class EngineFigures
         var dll = ctx.BenchOutput("EngineBench", "EngineBench.dll");
         Sub(ctx, dll, "frame-loop", ["--artifacts", Path.Combine(ctx.Results, "enginebench")], "engine frame", $"<= {3}", TimeSpan.FromMinutes(10));
         Sub(ctx, dll, "scene-load", [], "scene load from file", "p99 <= 2 ms", TimeSpan.FromMinutes(5));
+        Sub(ctx, dll, "app-scenes", [], "scene load from file, app scenes", "p99 <= 2 ms", TimeSpan.FromMinutes(5));
     }
 
     /// <summary>Runs one EngineBench command and adds its rows; a crash becomes a failed row.</summary>

@@ -11,6 +11,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (Bench.Shared.BuildCheck.Unoptimised(typeof(Engine.Core.EngineRuntime).Assembly, typeof(ModInstaller.AppHost).Assembly) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 3;
+        }
         var api = new Option<int>("--api") { Description = "API level: 28 or lower takes the Download route, 29 or higher the picker.", Required = true };
         var assets = new Option<string>("--assets") { Description = $"Packaged-assets folder holding {InstallRun.ModFile}.", Required = true };
         var device = new Option<string>("--device") { Description = "The emulated phone's root folder.", Required = true };

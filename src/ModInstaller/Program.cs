@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Device;
 using Engine.Scenes;
 using Engine.Window;
@@ -13,15 +14,27 @@ public static class Program
     public const int StartFailureExitCode = 1;
 
     public static int Main(string[] args) =>
-        Run(args, Console.Out, Console.Error, options: null, app => new WindowHost(app.Runtime, new WindowOptions { Title = WindowTitle }).Run());
+        Run(args, Console.Out, Console.Error, options: null, (app, reportFirstFrame) =>
+            new WindowHost(app.Runtime, new WindowOptions { Title = WindowTitle, ReportFirstFrame = reportFirstFrame }).Run());
+
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, AppHostOptions? options, Func<AppHost, int> runWindow) =>
+        Run(args, stdout, stderr, options, (app, _) => runWindow(app));
 
     /// <summary>
     /// Reads the command line, builds the app on its device, loads the first scene and hands the app
     /// to <paramref name="runWindow"/>, whose result is the exit code.
     /// </summary>
-    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, AppHostOptions? options, Func<AppHost, int> runWindow)
+    /// <param name="runWindow">Gets the app and whether the first frame is to be reported (--report-first-frame).</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, AppHostOptions? options, Func<AppHost, bool, int> runWindow)
     {
+        // For start-up measurements (bench/run): not part of the app's documented options.
+        var reportFirstFrame = new Option<bool>("--report-first-frame")
+        {
+            Description = "Write \"first-frame <ms since process start>\" to stderr once the first frame is on screen",
+            Hidden = true,
+        };
         var parsed = new DeviceCommandLine(AppConfig.FromBuild.PackageIdentifier, "Installs the Sky Islands mod on an emulated Android phone.")
+            .Add(reportFirstFrame)
             .Parse(args, stdout, stderr);
         if (parsed.Profile is not { } profile)
         {
@@ -49,7 +62,7 @@ public static class Program
                 stderr.WriteLine($"error: the app cannot start, its scene data is broken: {ex.Message}");
                 return StartFailureExitCode;
             }
-            return runWindow(app);
+            return runWindow(app, parsed.GetValue(reportFirstFrame));
         }
     }
 }

@@ -17,6 +17,10 @@ public abstract class Component
 
     internal long Order { get; set; }
 
+    // Whether the hooks may run, as of World's activity version; saves reading the owner every frame.
+    internal int RunnableVersion;
+    internal bool RunnableCached;
+
     internal void Attach(SceneObject owner) => Owner = owner;
 
     protected internal virtual void OnCreated()

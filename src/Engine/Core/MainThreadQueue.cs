@@ -23,6 +23,11 @@ public sealed class MainThreadQueue
     /// <summary>Runs what was queued before this call; work posted while draining waits for the next frame.</summary>
     internal void Drain(Action<string, Component?, Exception> onError)
     {
+        // Most frames find nothing queued; IsEmpty is far cheaper than Count on this queue.
+        if (_items.IsEmpty)
+        {
+            return;
+        }
         var count = _items.Count;
         for (var i = 0; i < count && _items.TryDequeue(out var item); i++)
         {

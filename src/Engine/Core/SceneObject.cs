@@ -64,7 +64,14 @@ public sealed class SceneObject
     private bool _kept;
 
     /// <summary>Show or hide the object (and its children). Hidden objects get no hooks and no input.</summary>
-    public void SetActive(bool active) => _activeSelf = active;
+    public void SetActive(bool active)
+    {
+        if (_activeSelf != active)
+        {
+            _activeSelf = active;
+            Runtime.World.ActivityChanged();
+        }
+    }
 
     /// <summary>Asks for the object (and its children) to be destroyed at the end of this frame.</summary>
     public void Destroy() => Runtime.World.RequestDestroy(this);
@@ -83,6 +90,9 @@ public sealed class SceneObject
     public T? GetComponent<T>()
         where T : Component => _components.OfType<T>().FirstOrDefault();
 
+    /// <summary>Sizes the component list before the components are made, so its storage is not made between them.</summary>
+    internal void ReserveComponents(int count) => _components.Capacity = Math.Max(_components.Capacity, count);
+
     internal void AddComponent(Component component)
     {
         component.Attach(this);
@@ -95,6 +105,7 @@ public sealed class SceneObject
     {
         child.Parent = this;
         _children.Add(child);
+        Runtime.World.ActivityChanged();
     }
 
     /// <summary>This object and all its descendants, parents first.</summary>

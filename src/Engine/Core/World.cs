@@ -27,6 +27,10 @@ public sealed class World
     private readonly List<SceneObject> _destroyQueue = [];
     private long _order;
 
+    // Bumped whenever any object is shown, hidden, given a parent, or asked to be or is destroyed:
+    // a component's cached runnable flag holds while this has not moved.
+    private int _activityVersion = 1;
+
     internal World(EngineRuntime runtime) => _runtime = runtime;
 
     /// <summary>Top-level objects of all loaded scenes, in creation order.</summary>
@@ -68,12 +72,15 @@ public sealed class World
         }
     }
 
+    internal void ActivityChanged() => _activityVersion++;
+
     internal void RequestDestroy(SceneObject obj)
     {
         if (obj.IsDestroyed || obj.IsDestroyRequested)
         {
             return;
         }
+        ActivityChanged();
         foreach (var o in obj.SelfAndDescendants())
         {
             o.IsDestroyRequested = true;
@@ -170,7 +177,14 @@ public sealed class World
         for (var i = 0; i < count && i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.HadFirstFrame && Runnable(c))
+            // A hook may show or hide objects: the version is read again for every component.
+            var version = _activityVersion;
+            if (c.RunnableVersion != version)
+            {
+                c.RunnableCached = Runnable(c);
+                c.RunnableVersion = version;
+            }
+            if (c.HadFirstFrame && c.RunnableCached)
             {
                 CallFrameHook(c);
             }
@@ -351,6 +365,7 @@ public sealed class World
         {
             o.IsDestroyed = true;
         }
+        ActivityChanged();
         _roots.Remove(obj);
         obj.Parent?.RemoveChildInternal(obj);
         _objects.RemoveAll(o => o.IsDestroyed);

@@ -62,6 +62,7 @@ internal static class SceneBuilder
         {
             obj.Button = new ButtonElement { Owner = obj, Label = b.Label, LabelSize = b.Size, Interactable = b.Interactable, Fill = b.Fill, LabelColour = b.LabelColour };
         }
+        obj.ReserveComponents(od.Components.Count);
         parent?.AddChild(obj);
         byName[od.Name] = obj;
         made.Add((od, obj));

@@ -10,17 +10,32 @@ public static class SystemFontFinder
     public static readonly IReadOnlyList<string> Patterns = ["DejaVu Sans:style=Bold", "sans-serif"];
 
     /// <returns>The first usable font file, or null when fontconfig is missing or finds none.</returns>
-    public static string? Find(string fcMatch = "fc-match")
+    public static string? Find(string fcMatch = "fc-match") => BeginFind(fcMatch)();
+
+    /// <summary>
+    /// Starts the lookup and returns the call that finishes it, so fontconfig runs while the caller
+    /// opens the window (it takes a process start, about as long as a dozen frames).
+    /// </summary>
+    public static Func<string?> BeginFind(string fcMatch = "fc-match")
     {
-        foreach (var pattern in Patterns)
+        var first = Start(fcMatch, Patterns[0]);
+        return () =>
         {
-            var file = Ask(fcMatch, pattern);
+            var file = Finish(first);
             if (file is not null && IsUsable(file))
             {
                 return file;
             }
-        }
-        return null;
+            foreach (var pattern in Patterns.Skip(1))
+            {
+                file = Finish(Start(fcMatch, pattern));
+                if (file is not null && IsUsable(file))
+                {
+                    return file;
+                }
+            }
+            return null;
+        };
     }
 
     /// <summary>Only .ttf and .otf files can be rasterised by the window's font loader.</summary>
@@ -31,7 +46,7 @@ public static class SystemFontFinder
             && File.Exists(path);
     }
 
-    private static string? Ask(string fcMatch, string pattern)
+    private static Process? Start(string fcMatch, string pattern)
     {
         var info = new ProcessStartInfo(fcMatch)
         {
@@ -43,11 +58,24 @@ public static class SystemFontFinder
         info.ArgumentList.Add(pattern);
         try
         {
-            using var process = Process.Start(info);
-            if (process is null)
-            {
-                return null;
-            }
+            return Process.Start(info);
+        }
+        catch (Win32Exception)
+        {
+            // fontconfig is not installed.
+            return null;
+        }
+    }
+
+    private static string? Finish(Process? started)
+    {
+        if (started is null)
+        {
+            return null;
+        }
+        using var process = started;
+        try
+        {
             var output = process.StandardOutput.ReadToEnd();
             if (!process.WaitForExit(5000))
             {
@@ -57,9 +85,8 @@ public static class SystemFontFinder
             var file = output.Trim();
             return process.ExitCode == 0 && file.Length > 0 ? file : null;
         }
-        catch (Win32Exception)
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or Win32Exception)
         {
-            // fontconfig is not installed.
             return null;
         }
     }

@@ -37,9 +37,12 @@ public sealed class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // fontconfig answers while the window opens.
+        var findFont = _options.FontPath is { } givenFont ? () => givenFont : SystemFontFinder.BeginFind();
         OpenWindow();
         if (!Raylib.IsWindowReady())
         {
+            _ = findFont();
             _runtime.Log.Error("Could not open a window.");
             return 1;
         }
@@ -52,7 +55,7 @@ public sealed class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             Raylib.SetWindowMinSize(90, 160);
-            var fontPath = _options.FontPath ?? SystemFontFinder.Find();
+            var fontPath = findFont();
             renderer = new RaylibRenderer(_runtime.App.AssetsPath, fontPath, _runtime.Log);
             _runtime.Log.Info(fontPath is null ? "Text uses the built-in font." : $"Text font: {fontPath}");
             _runtime.Start();

@@ -73,6 +73,31 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void Showing_hiding_and_destroying_during_a_frame_applies_to_the_components_after_it_in_that_frame()
+    {
+        using var f = new SceneFixture(Scene("s",
+            "{\"name\": \"A\", \"components\": [{\"type\": \"Toggler\", \"fields\": {\"target\": {\"ref\": \"P\"}, \"victim\": {\"ref\": \"B\"}}}]}",
+            $"{{\"name\": \"P\", \"components\": [{R}], \"children\": [{{\"name\": \"C\", \"components\": [{R}]}}]}}",
+            $"{{\"name\": \"B\", \"components\": [{R}]}}"));
+        var host = f.Host();
+        var log = Journal.Of(host.Runtime);
+        host.Step();
+        log.Clear();
+
+        host.Step();
+        Assert.Equal(["A.hide", "B.frame"], log);
+        log.Clear();
+        host.Step();
+        Assert.Equal(["A.show", "P.frame", "C.frame", "B.frame"], log);
+        log.Clear();
+        host.Step();
+        Assert.Equal(["A.destroy", "P.frame", "C.frame", "B.destroyed"], log);
+        log.Clear();
+        host.Step();
+        Assert.Equal(["P.frame", "C.frame"], log);
+    }
+
+    [Fact]
     public void A_kept_object_survives_three_loads_and_a_second_copy_removes_itself()
     {
         var keeper = "{\"name\": \"K\", \"tag\": \"Keep\", \"components\": [{\"type\": \"Keeper\"}]}";

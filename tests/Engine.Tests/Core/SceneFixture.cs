@@ -29,7 +29,8 @@ internal sealed class SceneFixture : IDisposable
         .Add<Thrower>()
         .Add<Waiter>()
         .Add<Linker>()
-        .Add<Keeper>();
+        .Add<Keeper>()
+        .Add<Toggler>();
 
     public EngineRuntime Runtime(ComponentRegistry? registry = null) => new(new RuntimeOptions
     {

@@ -121,3 +121,31 @@ public sealed class Keeper : Component
 
     protected internal override void OnFirstFrame() => Journal.Note(this, "first");
 }
+
+/// <summary>Hides <see cref="target"/> in its second every-frame hook, shows it in the third, destroys <see cref="victim"/> in the fourth.</summary>
+public sealed class Toggler : Component
+{
+    public SceneObject target = null!;
+    public SceneObject victim = null!;
+    private int _frames;
+
+    protected internal override void OnFrame()
+    {
+        _frames++;
+        switch (_frames)
+        {
+            case 2:
+                target.SetActive(false);
+                Journal.Note(this, "hide");
+                break;
+            case 3:
+                target.SetActive(true);
+                Journal.Note(this, "show");
+                break;
+            case 4:
+                victim.Destroy();
+                Journal.Note(this, "destroy");
+                break;
+        }
+    }
+}

@@ -26,6 +26,25 @@ public class UiInputTests
     }
 
     [Fact]
+    public void Of_overlapping_buttons_the_one_drawn_last_takes_the_click_and_the_one_below_once_it_is_gone()
+    {
+        using var f = new SceneFixture(Scene("s", Button("Below", 0), Button("Above", 10), Button("Elsewhere", 200)));
+        var host = f.Host();
+        var log = Journal.Of(host.Runtime);
+        host.ClickAt(50, 25);
+        Assert.Contains("Above.pressed", log);
+        Assert.DoesNotContain("Below.pressed", log);
+
+        host.Find("Above")!.Destroy();
+        host.Step();
+        host.ClickAt(50, 25);
+        Assert.Contains("Below.pressed", log);
+        host.Find("Below")!.SetActive(false);
+        host.ClickAt(50, 25);
+        Assert.Equal(["Above.pressed", "Below.pressed"], log.Where(e => e.EndsWith("pressed")));
+    }
+
+    [Fact]
     public void Tab_and_shift_tab_move_the_focus_and_enter_or_space_press_it()
     {
         using var f = new SceneFixture(Scene("s", Button("One", 0), Button("Two", 100), Button("Skip", 200, interactable: false)));

@@ -1,0 +1,50 @@
+using System.Text.Json;
+
+namespace AppFrames;
+
+/// <summary>Frame times around the ad configuration's fetch, printed as one JSON line.</summary>
+public sealed record FrameReport(
+    bool Ok,
+    double BudgetMs,
+    int FetchFrames,
+    double FetchWorstMs,
+    int FetchOverBudget,
+    int QuietFrames,
+    double QuietWorstMs,
+    int QuietOverBudget,
+    string LateFrames,
+    string? Error)
+{
+    /// <summary>A frame counts as late past this many budgets.</summary>
+    public const double LateFactor = 1.5;
+
+    public string ToJson() => JsonSerializer.Serialize(this);
+
+    public static FrameReport From(FrameRecorder recorder, double budgetMs)
+    {
+        if (recorder.MainScreenFrame < 0 || recorder.ConfigFrame < 0)
+        {
+            return new(false, budgetMs, 0, 0, 0, 0, 0, 0, "", recorder.MainScreenFrame < 0 ? "the main screen never opened" : "the remote ad configuration never arrived");
+        }
+        var all = recorder.Intervals;
+        // The work of frame k shows in the interval that ends with its draw, all[k - 1]. The fetch
+        // runs from the main screen's first frame to the frame that stored its answer; two more frames
+        // are counted for whatever the answer left behind.
+        var from = Math.Max(0, recorder.MainScreenFrame - 1);
+        var to = Math.Min(all.Count - 1, recorder.ConfigFrame + 2);
+        var fetch = all.Skip(from).Take(to - from + 1).ToList();
+        var quiet = all.Skip(to + 1).ToList();
+        var late = budgetMs * LateFactor;
+        // Where the late frames of the fetch fall: "main+k" counts from the main screen's first
+        // frame, "answer+k" from the frame that stored the answer.
+        var where = Enumerable.Range(from, fetch.Count).Where(i => all[i] > late)
+            .Select(i => i + 1 < recorder.ConfigFrame
+                ? $"main+{i + 1 - recorder.MainScreenFrame}: {all[i]:F1} ms"
+                : $"answer+{i + 1 - recorder.ConfigFrame}: {all[i]:F1} ms");
+        return new(true, budgetMs,
+            fetch.Count, fetch.DefaultIfEmpty().Max(), fetch.Count(f => f > late),
+            quiet.Count, quiet.DefaultIfEmpty().Max(), quiet.Count(f => f > late),
+            string.Join(", ", where),
+            null);
+    }
+}
