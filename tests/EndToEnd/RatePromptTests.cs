@@ -43,6 +43,7 @@ public sealed class RatePromptTests(PublishedApp app)
         window.WaitForScene(2);
         journey.Click(2, "HomeButton");
         window.WaitForScene(Screens.Main);
+        window.WaitForScreen("the main screen again", s => _screens.Shows(s, Screens.Main));
         window.WatchScreen("the main screen, no second prompt", TimeSpan.FromSeconds(Delay + 1.5), s => _screens.Shows(s, Screens.Main));
 
         window.Key("Escape");
