@@ -1,3 +1,6 @@
+using Device;
+using Engine.Ui;
+
 namespace EndToEnd;
 
 /// <summary>Installing on an Android 9 phone (API level 28): the mod goes into the shared Download folder.</summary>
@@ -22,7 +25,11 @@ public sealed class DownloadInstallTests(PublishedApp app)
         var shownText = toast.Text[(toast.Text.IndexOf("Toast shown: ", StringComparison.Ordinal) + "Toast shown: ".Length)..];
         Assert.StartsWith("Load to:", shownText);
         Assert.Equal($"Load to:{phone.DownloadFolder}/{PublishedApp.ModFileName}", shownText);
-        window.WaitForScreen("the toast above the banner strip", s => Screens.ToastShown(s, below) && Screens.BannerShown(s));
+        var shot = window.WaitForScreen("the toast above the banner strip", s => Screens.ToastShown(s, below) && Screens.BannerShown(s));
+        // The destination is the point of this toast: it must be readable, broken across lines inside the box.
+        var box = Screens.ToastBox(shot, below)!.Value;
+        Assert.True(box.Height >= (3 * ToastPresenter.TextSize * TextLayout.LineSpacing) + (2 * ToastPresenter.PaddingY) - 2, $"The long destination should take several lines; the toast box is {box}.");
+        Assert.True(Screens.InkInToastPadding(shot, box) == 0, $"The toast text runs past the edges of its box {box}.");
 
         var copy = Path.Combine(phone.DownloadFolder, PublishedApp.ModFileName);
         Assert.True(File.Exists(copy), $"{copy} was not created.");

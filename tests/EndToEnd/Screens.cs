@@ -93,6 +93,47 @@ internal sealed class Screens
         shot.Shows(Canvas.Width / 2, ToastPresenter.BoxBottom - 3, Colours.ToastOver(below), 6)
         && shot.Shows((Canvas.Width / 2) - 40, ToastPresenter.BoxBottom - 3, Colours.ToastOver(below), 6);
 
+    /// <summary>The toast's box on screen, found by its colour from the sides inwards; null when none shows.</summary>
+    public static RectF? ToastBox(Screenshot shot, Rgba below)
+    {
+        var colour = Colours.ToastOver(below);
+        bool Toast(float x, float y) => shot.Shows(x, y, colour, 6);
+        // Above the rounded corners, where the box's sides run straight.
+        var y = ToastPresenter.BoxBottom - ToastPresenter.Radius;
+        if (!Toast(Canvas.Width / 2, ToastPresenter.BoxBottom - 3))
+        {
+            return null;
+        }
+        var left = 0f;
+        while (left < Canvas.Width / 2 && !Toast(left, y))
+        {
+            left += 0.5f;
+        }
+        var right = Canvas.Width;
+        while (right > Canvas.Width / 2 && !Toast(right - 0.5f, y))
+        {
+            right -= 0.5f;
+        }
+        // Up the left padding, which text never reaches.
+        var x = left + (ToastPresenter.PaddingX / 2);
+        var top = y;
+        while (top > 0 && Toast(x, top - 0.5f))
+        {
+            top -= 0.5f;
+        }
+        return new RectF(left, top, right - left, ToastPresenter.BoxBottom - top);
+    }
+
+    /// <summary>Light text pixels in the toast box's side padding: text that runs past its edges.</summary>
+    public static int InkInToastPadding(Screenshot shot, RectF box)
+    {
+        static bool Ink(Rgba c) => c.R > 150 && c.G > 150 && c.B > 150;
+        var inner = box.Inset(ToastPresenter.Radius / 2);
+        var band = ToastPresenter.PaddingX - 6;
+        return shot.Count(new RectF(box.X + 2, inner.Y, band, inner.Height), Ink)
+            + shot.Count(new RectF(box.Right - 2 - band, inner.Y, band, inner.Height), Ink);
+    }
+
     /// <summary>The toast area shows the plain colour under it: no toast.</summary>
     public static bool NoToast(Screenshot shot, Rgba below) =>
         shot.Shows(Canvas.Width / 2, ToastPresenter.BoxBottom - 3, below, 4);
