@@ -163,9 +163,20 @@ internal sealed class AppWindow : IDisposable
         var file = Path.Combine(_machine.Folder, $"shot-{Interlocked.Increment(ref _shots)}.ppm");
         try
         {
-            var at = Now;
-            Tool("import", "-window", IdText, "-depth", "8", $"ppm:{file}");
-            return new Screenshot(PpmImage.Load(file), at);
+            for (var attempt = 1; ; attempt++)
+            {
+                var at = Now;
+                try
+                {
+                    Tool("import", "-window", IdText, "-depth", "8", $"ppm:{file}");
+                    return new Screenshot(PpmImage.Load(file), at);
+                }
+                catch (Exception ex) when (attempt < 3 && ex is InvalidOperationException or InvalidDataException)
+                {
+                    // A grab can fail while the window is being resized; the next one sees it settled.
+                    Thread.Sleep(100);
+                }
+            }
         }
         finally
         {
@@ -228,7 +239,6 @@ internal sealed class AppWindow : IDisposable
     public void Resize(int width, int height)
     {
         Tool("xdotool", "windowsize", "--sync", IdText, Text(width), Text(height));
-        Tool("xdotool", "windowmove", "--sync", IdText, "0", "0");
     }
 
     /// <summary>A click as a person makes it: point, hold the button down for a moment, let go, move away.</summary>
@@ -336,9 +346,9 @@ internal sealed class AppWindow : IDisposable
                 WindowCloser.RequestClose(_machine.X.DisplayName, Id);
                 _process.WaitForExit(TimeSpan.FromSeconds(5));
             }
-            catch (InvalidOperationException)
+            catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException or PlatformNotSupportedException)
             {
-                // The display is gone; the stop below ends the process.
+                // The display is gone or cannot be reached; the stop below ends the process.
             }
         }
         ProcessTree.Stop(_process);

@@ -107,11 +107,36 @@ internal sealed class TestMachine : IDisposable
 
     public void Dispose()
     {
-        foreach (var window in _launched)
+        // Each step runs whatever the one before it threw, so nothing is left running or on disk.
+        try
         {
-            window.Dispose();
+            foreach (var window in _launched)
+            {
+                try
+                {
+                    window.Dispose();
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or IOException or TimeoutException)
+                {
+                    TestContext.Current.SendDiagnosticMessage($"Stopping the app failed: {ex.Message}");
+                }
+            }
         }
-        X.Dispose();
+        finally
+        {
+            try
+            {
+                X.Dispose();
+            }
+            finally
+            {
+                DeleteFolder();
+            }
+        }
+    }
+
+    private void DeleteFolder()
+    {
         try
         {
             _folder.Delete(recursive: true);
