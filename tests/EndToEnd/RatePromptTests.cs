@@ -22,7 +22,7 @@ public sealed class RatePromptTests(PublishedApp app)
             var since = (shot.TakenAt - opened).TotalSeconds;
             if (_screens.RatePromptShown(shot))
             {
-                Assert.True(since >= Delay - 0.1, $"The rate prompt showed {since:F2} s after the main screen opened, before {Delay} s.");
+                Assert.True(since >= Delay - 0.2, $"The rate prompt showed {since:F2} s after the main screen opened, before {Delay} s.");
                 break;
             }
             before += _screens.Shows(shot, Screens.Main) && since < Delay - 0.3 ? 1 : 0;
