@@ -10,12 +10,11 @@ public static class WindowFigures
     // Start-up options tried on top of the plain publish: separate publishes, or runtime settings.
     private static readonly (string Folder, string Name, Dictionary<string, string>? Env)[] Variants =
     [
-        ("app", "published", null),
-        ("app-r2r", "published, ReadyToRun", null),
-        ("app-trimmed", "published, trimmed", null),
-        ("app-r2r-trimmed", "published, ReadyToRun + trimmed", null),
-        ("app", "published, tiered PGO off", new() { ["DOTNET_TieredPGO"] = "0" }),
-        ("app-r2r", "published, ReadyToRun, tiered PGO off", new() { ["DOTNET_TieredPGO"] = "0" }),
+        ("app", "published, ReadyToRun (the app's default)", null),
+        ("app-jit", "published without ReadyToRun", null),
+        ("app-trimmed", "published, ReadyToRun + trimmed", null),
+        ("app", "published, ReadyToRun, tiered PGO off", new() { ["DOTNET_TieredPGO"] = "0" }),
+        ("app-jit", "published without ReadyToRun, tiered PGO off", new() { ["DOTNET_TieredPGO"] = "0" }),
     ];
 
     public static void Startup(BenchContext ctx, string? publish)

@@ -2,12 +2,11 @@ namespace Engine.Core;
 
 /// <summary>
 /// File writes that never leave a half-written file under the final name: the bytes go to a temp
-/// file beside the destination, are flushed to disk, and the temp file is renamed into place.
+/// file beside the destination and the temp file is renamed into place. Small writes (settings) are
+/// also flushed to disk before the rename; bulk copies are not, as with cp.
 /// </summary>
 public static class AtomicFile
 {
-    private const int BufferSize = 1 << 20;
-
     /// <summary>A temp name beside <paramref name="destination"/>, hidden and unique.</summary>
     public static string TempPathFor(string destination)
     {
@@ -96,12 +95,10 @@ public static class AtomicFile
         var temp = TempPathFor(destination);
         try
         {
-            using (var src = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, BufferSize, FileOptions.SequentialScan))
-            using (var dst = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, BufferSize))
-            {
-                src.CopyTo(dst, BufferSize);
-                dst.Flush(flushToDisk: true);
-            }
+            // The kernel copies the bytes (no round trip through our buffers). No fsync: the rename
+            // below already keeps a killed process from leaving a partial file under the final
+            // name, and flushing a large copy to disk would make it several times slower than cp.
+            File.Copy(source, temp, overwrite: false);
             if (overwrite)
             {
                 File.Move(temp, destination, overwrite: true);
@@ -110,7 +107,6 @@ public static class AtomicFile
             {
                 MoveNoReplace(temp, destination);
             }
-            DirectoryFlush.Flush(Path.GetDirectoryName(temp) ?? ".");
         }
         catch
         {

@@ -32,7 +32,7 @@ public sealed class EngineRuntime
         Ui = new UiSystem(this);
         Scenes = new SceneDirector(this, options.BuildListPath, options.Components);
         Web = new WebRequests(options.AssetsPath, Log);
-        // Made once, so draining the queue every frame allocates no delegate.
+        // Made once: a method group handed over every frame would be a new delegate every frame.
         _queuedWorkFailed = LogQueueFailure;
     }
 

@@ -1,6 +1,6 @@
 namespace Engine.Web;
 
-/// <summary>Streams a body into a new temp file and makes it durable; the caller renames it into place.</summary>
+/// <summary>Streams a body into a new temp file; the caller renames it into place.</summary>
 internal static class BodyFile
 {
     public static async Task WriteAsync(WebBody body, string tempPath, CancellationToken cancel)
@@ -26,7 +26,9 @@ internal static class BodyFile
             await StreamPump.CopyAsync(body.Content, file, cancel).ConfigureAwait(false);
             try
             {
-                file.Flush(flushToDisk: true);
+                // Written out, not forced to disk: the rename into place is what keeps a partial body
+                // from ever standing under the final name, as with a plain copy.
+                file.Flush(flushToDisk: false);
             }
             catch (IOException ex)
             {

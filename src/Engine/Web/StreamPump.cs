@@ -9,7 +9,7 @@ namespace Engine.Web;
 internal static class StreamPump
 {
     /// <summary>Large enough for few system calls, small enough that a big body never sits whole in memory.</summary>
-    public const int ChunkSize = 256 * 1024;
+    public const int ChunkSize = 1024 * 1024;
 
     public static async Task CopyAsync(Stream source, Stream destination, CancellationToken cancel)
     {
