@@ -133,6 +133,11 @@ public sealed class PhoneDevice : IDisposable
                 return new JavaObject(toast, new ToastMessage((string?)args[1] ?? "", (int)args[2]!));
             })
             .Method("show", [], (self, _) =>
-                Toasts.Enqueue(((ToastMessage)self.Payload!) with { ShownOnThreadId = Environment.CurrentManagedThreadId }));
+            {
+                var message = (ToastMessage)self.Payload!;
+                // The phone's system log notes every toast; it is the one record of what the user was told.
+                _runtime.Log.Info($"Toast shown: {message.Text}");
+                Toasts.Enqueue(message with { ShownOnThreadId = Environment.CurrentManagedThreadId });
+            });
     }
 }

@@ -71,7 +71,7 @@ public sealed class ToastPresenter(ToastQueue queue) : IDrawable
         renderer.FillRoundedRect(box, Radius, BoxColour);
         // Wrap again at the same width so the drawn lines are the measured ones, centred on the box.
         var inner = new RectF((Canvas.Width - innerMax) / 2, box.Y + PaddingY, innerMax, textHeight);
-        // A single word wider than the box would spill out; clip it to the box.
+        // Long words are broken to fit; the clip only guards against a single glyph wider than the box.
         renderer.BeginClip(box);
         TextLayout.Draw(renderer, text, inner, TextSize, TextColour, TextAlign.Center, middle: false);
         renderer.EndClip();

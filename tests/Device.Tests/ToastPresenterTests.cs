@@ -110,7 +110,10 @@ public sealed class ToastPresenterTests
         Assert.True(box.Width <= ToastPresenter.MaxWidth);
         Assert.Equal(566f, box.Bottom, 0.01f);
         Assert.True(recorder.Texts.Count > 1);
-        Assert.Equal(path.Split(' '), recorder.Texts.SelectMany(t => t.Text.Split(' ')));
+        // Words stay whole where they fit a line; one wider than the text area is broken inside it.
+        Assert.Equal(path.Replace(" ", ""), string.Concat(recorder.Texts.Select(t => t.Text.Replace(" ", ""))));
+        var drawnWords = recorder.Texts.SelectMany(t => t.Text.Split(' ')).ToHashSet();
+        Assert.Subset(drawnWords, "mod file with a rather long name that needs several".Split(' ').ToHashSet());
         Assert.All(recorder.Texts, t =>
         {
             Assert.True(t.X >= box.X && t.X + recorder.MeasureText(t.Text, t.Size).Width <= box.Right, $"'{t.Text}' spills out of the box");
@@ -118,17 +121,37 @@ public sealed class ToastPresenterTests
         });
     }
 
-    [Fact]
-    public void AWordWiderThanTheBoxIsClippedToIt()
+    [Theory]
+    [InlineData("Load to:/storage/emulated/0/Download/averyveryverylongmodfilename.mcaddon")]
+    [InlineData("Load to:/home/someone/.local/share/com.blockforge.modinstaller/device/storage/emulated/0/Download/SkyIslands.mcaddon")]
+    [InlineData("Load to:C:/Users/someone/AppData/Local/com.blockforge.modinstaller/device/storage/emulated/0/Download/SkyIslands.mcaddon")]
+    [InlineData("averyveryverylongwordwithnoslashesatallthatcannotfitanywhereinthetoast")]
+    public void AWordWiderThanTheBoxBreaksAcrossLinesInsideIt(string message)
     {
         var recorder = new RecordingRenderer();
-        _queue.Enqueue(new ToastMessage("Load to:/storage/emulated/0/Download/averyveryverylongmodfilename.mcaddon", 0));
+        _queue.Enqueue(new ToastMessage(message, 0));
 
         _presenter.Draw(recorder, 0);
 
         var (box, _, _) = Assert.Single(recorder.RoundedRects);
-        Assert.Equal(ToastPresenter.MaxWidth, box.Width, 0.01f);
+        Assert.True(box.Width <= ToastPresenter.MaxWidth + 0.01f);
+        Assert.Equal(566f, box.Bottom, 0.01f);
         Assert.Equal(box, Assert.Single(recorder.Clips));
+        Assert.True(recorder.Texts.Count > 1);
+        // Every character is drawn, in order, and each line fits inside the box's padding.
+        Assert.Equal(message.Replace(" ", ""), string.Concat(recorder.Texts.Select(t => t.Text.Replace(" ", ""))));
+        Assert.All(recorder.Texts, t =>
+        {
+            Assert.True(t.X >= box.X + ToastPresenter.PaddingX - 0.01f && t.X + recorder.MeasureText(t.Text, t.Size).Width <= box.Right - ToastPresenter.PaddingX + 0.01f, $"'{t.Text}' spills out of the box");
+            Assert.True(t.Y >= box.Y && t.Y + t.Size <= box.Bottom);
+        });
+        // A path breaks between its folders; only a last part too long for a line is cut inside.
+        var lines = recorder.Texts.Select(t => t.Text).ToList();
+        for (var i = 1; i < lines.Count - 1; i++)
+        {
+            var rest = string.Concat(lines.Skip(i + 1));
+            Assert.True(lines[i].EndsWith('/') || !rest.Contains('/'), $"'{lines[i]}' is cut inside a folder name");
+        }
     }
 
     [Fact]

@@ -87,5 +87,7 @@ public sealed class SceneDirector
         }
         world.RunCreatedHooks(roots);
         world.ProcessDestroyQueue();
+        // One line per screen change, so the log tells where the app is.
+        _runtime.Log.Info($"Loaded scene '{def.Name}' (build index {index}).");
     }
 }

@@ -15,6 +15,19 @@ public static class TextLayout
             var line = "";
             foreach (var word in paragraph.Split(' '))
             {
+                if (word.Length > 1 && renderer.MeasureText(word, size).Width > maxWidth)
+                {
+                    // A word too long for any line (a path, an address) is broken where it must be,
+                    // so none of it is lost off the edge.
+                    if (line.Length > 0)
+                    {
+                        lines.Add(line);
+                    }
+                    var pieces = Break(renderer, word, size, maxWidth);
+                    lines.AddRange(pieces.Take(pieces.Count - 1));
+                    line = pieces[^1];
+                    continue;
+                }
                 var candidate = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && renderer.MeasureText(candidate, size).Width > maxWidth)
                 {
@@ -29,6 +42,35 @@ public static class TextLayout
             lines.Add(line);
         }
         return lines;
+    }
+
+    /// <summary>
+    /// Cuts a word into pieces that each fit the width, after a '/' where the fitting part has one
+    /// (so a path breaks between its folders), else after the last character that fits.
+    /// </summary>
+    private static List<string> Break(IRenderer renderer, string word, float size, float maxWidth)
+    {
+        var pieces = new List<string>();
+        var rest = word;
+        while (rest.Length > 1 && renderer.MeasureText(rest, size).Width > maxWidth)
+        {
+            var fit = 1;
+            while (fit < rest.Length && renderer.MeasureText(rest[..(fit + 1)], size).Width <= maxWidth)
+            {
+                fit++;
+            }
+            var slash = rest.LastIndexOf('/', fit - 1);
+            var cut = slash > 0 ? slash + 1 : fit;
+            // Never between the two halves of a surrogate pair.
+            if (cut < rest.Length && char.IsLowSurrogate(rest[cut]))
+            {
+                cut = cut > 1 ? cut - 1 : cut + 1;
+            }
+            pieces.Add(rest[..cut]);
+            rest = rest[cut..];
+        }
+        pieces.Add(rest);
+        return pieces;
     }
 
     /// <returns>The height the wrapped text takes.</returns>

@@ -81,18 +81,22 @@ public sealed class WindowHost
     {
         var sinceFirstFrame = new Stopwatch();
         var clock = Stopwatch.StartNew();
-        var lastFrame = 0.0;
         var lastPresent = double.NegativeInfinity;
         var lastLayout = default(Letterbox);
         var recording = new DrawRecording(renderer);
         var screenshotTaken = _options.ScreenshotPath is null;
+        // Engine time starts when the first frame is on screen: opening the window and the first
+        // draw (fonts, textures) take a moment in which the user sees nothing, and counting it would
+        // cut the first screen's timed steps short.
+        var frameStarted = TimeSpan.Zero;
         while (!Raylib.WindowShouldClose() && !_runtime.App.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
             var layout = CurrentLayout();
             var (input, screenshotKey) = WindowInput.Sample(layout);
-            var delta = Math.Clamp(frameStart - lastFrame, 0, MaxFrameSeconds);
-            lastFrame = frameStart;
+            var now = sinceFirstFrame.Elapsed;
+            var delta = Math.Clamp((now - frameStarted).TotalSeconds, 0, MaxFrameSeconds);
+            frameStarted = now;
             _runtime.RunFrame(delta, input);
 
             var visible = !layout.IsEmpty && !Raylib.IsWindowMinimized();

@@ -1,0 +1,53 @@
+using System.Text.Json.Nodes;
+
+namespace EndToEnd;
+
+/// <summary>The published folder is the whole app: it starts and runs where no .NET SDK or runtime is installed.</summary>
+public sealed class PublishedBuildTests(PublishedApp app)
+{
+    private readonly Screens _screens = new(app);
+
+    [Fact]
+    public void Published_app_carries_its_runtime_and_runs_with_the_SDK_hidden()
+    {
+        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(app.Folder, "ModInstaller.runtimeconfig.json")))!["runtimeOptions"]!;
+        Assert.NotNull(config["includedFrameworks"]);
+        Assert.Null(config["frameworks"]);
+        foreach (var part in new[] { "libcoreclr.so", "libhostfxr.so", "libraylib.so", "ModInstaller.dll", "scenes/build.json", $"assets/{PublishedApp.ModFileName}" })
+        {
+            Assert.True(File.Exists(Path.Combine(app.Folder, part)), $"The published folder lacks {part}.");
+        }
+
+        using var machine = TestMachine.Start(app);
+        var sdk = SdkHider.SdkFolder();
+        var problem = SdkHider.Problem();
+        if (problem is null)
+        {
+            // The command line alone, then the window, each in a world where the SDK's folder is empty.
+            var (listed, listing) = SdkHider.Run(sdk!, "/bin/ls", machine.Environment, "-A", sdk!);
+            Assert.True(listed == 0 && listing.Trim().Length == 0, $"The SDK's folder should look empty, but lists: {listing}");
+            var (code, output) = SdkHider.Run(sdk!, app.Executable, machine.Environment, "--help");
+            Assert.True(code == 0, output);
+            Assert.Contains("--api-level", output);
+            Assert.Contains("--storage", output);
+        }
+        else
+        {
+            TestContext.Current.TestOutputHelper?.WriteLine($"The SDK stays visible to the app ({problem}); the app still gets no .NET on PATH or in its environment.");
+        }
+
+        using var window = machine.Launch(30, hiddenFolder: problem is null ? sdk : null);
+        window.WaitForScene(Screens.Main);
+        window.WaitForScreen("the main screen", s => _screens.Shows(s, Screens.Main) || _screens.RatePromptShown(s));
+
+        // The runtime the process runs on is the one in the published folder.
+        var maps = File.ReadAllLines($"/proc/{window.ProcessId}/maps");
+        var coreclr = maps.Where(l => l.EndsWith("/libcoreclr.so", StringComparison.Ordinal)).Select(l => l[l.IndexOf('/', StringComparison.Ordinal)..]).Distinct().ToList();
+        Assert.Equal([Path.Combine(app.Folder, "libcoreclr.so")], coreclr);
+        if (sdk is not null)
+        {
+            Assert.DoesNotContain(maps, l => l.Contains(sdk + "/", StringComparison.Ordinal));
+        }
+        Assert.Equal(0, window.Close());
+    }
+}
