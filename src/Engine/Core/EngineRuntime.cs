@@ -115,10 +115,12 @@ public sealed class EngineRuntime
         {
             Clock.Advance(deltaSeconds);
             Input = input;
+            // First-frame hooks come before input, so a screen that holds a button back (or readies
+            // itself) in its first frame never sees a press it has not been set up for.
+            World.RunFirstFrameHooks();
             Overlays.HandleInput(input, Clock.Time);
             Ui.HandleInput(input);
             MainThread.Drain(_queuedWorkFailed);
-            World.RunFirstFrameHooks();
             World.RunFrameHooks();
             World.RunDueCalls();
             World.RunTasks();

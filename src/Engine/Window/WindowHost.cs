@@ -97,7 +97,11 @@ public sealed class WindowHost
             var now = sinceFirstFrame.Elapsed;
             var delta = Math.Clamp((now - frameStarted).TotalSeconds, 0, MaxFrameSeconds);
             frameStarted = now;
+            var loadsBefore = _runtime.Scenes.LoadCount;
             _runtime.RunFrame(delta, input);
+            // A scene loaded at the end of this frame has not had its first frame yet (a held-back
+            // button is still enabled): show it from the next frame on, set up.
+            var sceneJustLoaded = _runtime.Scenes.LoadCount != loadsBefore;
 
             var visible = !layout.IsEmpty && !Raylib.IsWindowMinimized();
             renderer.Layout = layout;
@@ -110,9 +114,15 @@ public sealed class WindowHost
             var screenshotDue = !screenshotTaken && sinceFirstFrame.IsRunning && sinceFirstFrame.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds;
             var unchanged = sinceFirstFrame.IsRunning && layout == lastLayout && recording.SameAsLastFrame()
                 && frameStart - lastPresent < RepresentSeconds && !screenshotDue && !screenshotKey;
-            if (unchanged)
+            var holdBack = sceneJustLoaded && sinceFirstFrame.IsRunning;
+            if (holdBack)
             {
-                // Nothing on screen would change: leave the last picture up, keep reading input and keep the pace.
+                // The next frame shows the new scene whatever it draws.
+                lastPresent = double.NegativeInfinity;
+            }
+            if (unchanged || holdBack)
+            {
+                // Leave the last picture up, keep reading input and keep the pace.
                 Raylib.PollInputEvents();
                 Raylib.WaitTime(Math.Max(0, frameStart + FrameSeconds - clock.Elapsed.TotalSeconds));
                 continue;

@@ -23,7 +23,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void One_frame_runs_input_queue_first_frame_every_frame_calls_tasks_then_destruction()
+    public void One_frame_runs_first_frame_input_queue_every_frame_calls_tasks_then_destruction()
     {
         using var f = new SceneFixture(Scene("s",
             $"{{\"name\": \"A\", \"rect\": [0,0,100,100], \"components\": [{R}], \"button\": {{\"onClick\": [{{\"component\": \"Recorder\", \"method\": \"Pressed\"}}]}}}}"));
@@ -36,7 +36,7 @@ public class FrameLoopTests
         rt.MainThread.Post(() => log.Add("queue"));
         log.Clear();
         rt.RunFrame(0.016, new FrameInput { Pointer = (50, 50), PointerPressed = true, PointerReleased = true });
-        Assert.Equal(["A.pressed", "queue", "A.first", "A.frame", "A.later", "task step", "A.destroyed"], log);
+        Assert.Equal(["A.first", "A.pressed", "queue", "A.frame", "A.later", "task step", "A.destroyed"], log);
     }
 
     private static IEnumerator StepThenDestroy(Recorder r)

@@ -30,7 +30,8 @@ internal sealed class SceneFixture : IDisposable
         .Add<Waiter>()
         .Add<Linker>()
         .Add<Keeper>()
-        .Add<Toggler>();
+        .Add<Toggler>()
+        .Add<Disabler>();
 
     public EngineRuntime Runtime(ComponentRegistry? registry = null) => new(new RuntimeOptions
     {

@@ -149,3 +149,10 @@ public sealed class Toggler : Component
         }
     }
 }
+
+public sealed class Disabler : Component
+{
+    public ButtonElement? target;
+
+    protected internal override void OnFirstFrame() => target!.Interactable = false;
+}

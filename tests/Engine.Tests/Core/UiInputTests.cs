@@ -62,6 +62,18 @@ public class UiInputTests
     }
 
     [Fact]
+    public void A_button_held_back_in_its_first_frame_never_sees_a_press_in_that_frame()
+    {
+        using var f = new SceneFixture(Scene("s", Button("Held", 0),
+            "{\"name\": \"Hold\", \"components\": [{\"type\": \"Disabler\", \"fields\": {\"target\": {\"ref\": \"Held\"}}}]}"));
+        var host = f.Host();
+        host.Runtime.RunFrame(0.016, new FrameInput { Pointer = (50, 20), PointerPressed = true, PointerReleased = true });
+        host.TapKey(Key.Tab);
+        host.TapKey(Key.Enter);
+        Assert.DoesNotContain("Held.pressed", Journal.Of(host.Runtime));
+    }
+
+    [Fact]
     public void A_click_needs_press_and_release_on_the_same_button()
     {
         using var f = new SceneFixture(Scene("s", Button("A", 0), Button("B", 100)));
