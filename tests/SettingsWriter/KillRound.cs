@@ -69,6 +69,8 @@ public static class KillRound
     {
         var info = new ProcessStartInfo(ProgramPath) { RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(settingsPath);
+        // A killed runtime cannot remove its diagnostics pipes from the temp folder; open none.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
 
         var lines = new List<string>();
         using var firstLine = new ManualResetEventSlim();
