@@ -6,12 +6,18 @@ namespace EngineBench;
 /// <summary>Times scene loads from file: a fresh runtime each time (not timed), then its start, which reads, checks and builds the scene.</summary>
 public static class LoadTimes
 {
+    /// <summary>Warm-up lasts at least this long, so the tiered JIT has compiled the load path fully.</summary>
+    private static readonly TimeSpan MinWarmup = TimeSpan.FromSeconds(1.5);
+
     public static double[] Measure(Func<EngineRuntime> newRuntime, int warmups, int samples)
     {
-        for (var i = 0; i < warmups; i++)
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < warmups || warm.Elapsed < MinWarmup; i++)
         {
             newRuntime().Start();
         }
+        // Hot methods are recompiled on a background thread; let it finish before timing.
+        Thread.Sleep(250);
         var times = new double[samples];
         for (var i = 0; i < samples; i++)
         {

@@ -58,12 +58,34 @@ public static class SceneLoader
         }
         using (doc)
         {
-            CheckTexts(file, doc.RootElement);
+            if (MayHoldBadText(bytes.Span))
+            {
+                CheckTexts(file, doc.RootElement);
+            }
             return new Reader(file, registry).Scene(doc.RootElement);
         }
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>Only invalid UTF-8 or a \uD800-\uDFFF escape can make a text unreadable; most files have neither.</summary>
+    private static bool MayHoldBadText(ReadOnlySpan<byte> bytes)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            return true;
+        }
+        for (var i = bytes.IndexOf("\\u"u8); i >= 0 && i + 3 < bytes.Length;)
+        {
+            if ((bytes[i + 2] | 0x20) == 'd' && bytes[i + 3] is (byte)'8' or (byte)'9' or (>= (byte)'a' and <= (byte)'f') or (>= (byte)'A' and <= (byte)'F'))
+            {
+                return true;
+            }
+            var next = bytes[(i + 2)..].IndexOf("\\u"u8);
+            i = next < 0 ? -1 : i + 2 + next;
+        }
+        return false;
+    }
 
     /// <summary>
     /// The JSON parser lets invalid UTF-8 and lone surrogate escapes through inside texts and member
