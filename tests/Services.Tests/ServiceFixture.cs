@@ -9,8 +9,7 @@ internal sealed class ServiceFixture : IDisposable
     public ServiceFixture()
     {
         Dir = Directory.CreateTempSubdirectory("services-test-").FullName;
-        File.WriteAllText(Path.Combine(Dir, "scene0.json"), "{\"name\": \"empty\", \"objects\": []}");
-        File.WriteAllText(Path.Combine(Dir, "build.json"), "{\"scenes\": [\"scene0.json\"]}");
+        SceneFiles.Write(Dir, "{\"name\": \"empty\", \"objects\": []}");
         Runtime = new EngineRuntime(new RuntimeOptions
         {
             BuildListPath = Path.Combine(Dir, "build.json"),

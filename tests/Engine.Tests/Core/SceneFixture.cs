@@ -9,14 +9,7 @@ internal sealed class SceneFixture : IDisposable
     public SceneFixture(params string[] scenes)
     {
         Dir = Directory.CreateTempSubdirectory("engine-test-").FullName;
-        var names = new List<string>();
-        for (var i = 0; i < scenes.Length; i++)
-        {
-            var name = $"scene{i}.json";
-            File.WriteAllText(Path.Combine(Dir, name), scenes[i]);
-            names.Add($"\"{name}\"");
-        }
-        File.WriteAllText(Path.Combine(Dir, "build.json"), $"{{\"scenes\": [{string.Join(",", names)}]}}");
+        SceneFiles.Write(Dir, scenes);
     }
 
     public string Dir { get; }

@@ -18,14 +18,7 @@ internal sealed class AdsFixture : IDisposable
     public AdsFixture(params string[] scenes)
     {
         Dir = Directory.CreateTempSubdirectory("ads-test-").FullName;
-        var names = new List<string>();
-        for (var i = 0; i < scenes.Length; i++)
-        {
-            var name = $"scene{i}.json";
-            File.WriteAllText(Path.Combine(Dir, name), scenes[i]);
-            names.Add($"\"{name}\"");
-        }
-        File.WriteAllText(Path.Combine(Dir, "build.json"), $"{{\"scenes\": [{string.Join(",", names)}]}}");
+        SceneFiles.Write(Dir, scenes);
         Config = AppConfig.FromBuild with { AdConfigUrl = $"http://127.0.0.1:{ClosedPort()}/profile" };
     }
 
