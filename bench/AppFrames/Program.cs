@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Bench.Shared;
 using Device;
 using Engine.Rendering;
 using Engine.Window;
@@ -41,7 +42,7 @@ public static class Program
         app.Runtime.AddDrawable(DrawLayer.Toast, recorder);
         app.Runtime.Start();
         var code = new WindowHost(app.Runtime, new WindowOptions { Title = "AppFrames", ReportFirstFrame = true }).Run();
-        var report = code == 0 ? FrameReport.From(recorder, 1000 / FramesPerSecond) : new FrameReport(false, 0, 0, 0, 0, 0, 0, 0, "", $"the window ended with {code}");
+        var report = code == 0 ? FrameReports.From(recorder, 1000 / FramesPerSecond) : new FrameReport(false, 0, 0, 0, 0, 0, 0, 0, "", $"the window ended with {code}");
         Console.WriteLine(report.ToJson());
         return report.Ok ? 0 : 1;
     }

@@ -54,7 +54,7 @@ public static class InstallFigures
         var refMs = new List<double>();
         var durableMs = new List<double>();
         var memory = new List<double>();
-        InstallReportLine? last = null;
+        InstallReport? last = null;
         try
         {
             for (var i = 0; i < runs; i++)
@@ -105,13 +105,13 @@ public static class InstallFigures
             $"worst of {memory.Count}; idle {Fmt.MiB(last!.IdleRssBytes)}{(last.PeakWasReset ? "" : "; peak not reset, includes start-up")}"), ours.Show(ctx));
     }
 
-    private static InstallReportLine RunOurs(BenchContext ctx, Launch ours, InstallReportLine? previous)
+    private static InstallReport RunOurs(BenchContext ctx, Launch ours, InstallReport? previous)
     {
         Clean(previous);
         Sync();
         var (code, output, err, _) = ChildProcess.Run(ours.Info(), TimeSpan.FromMinutes(5));
         var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => l.StartsWith('{'));
-        var report = line is null ? null : JsonSerializer.Deserialize<InstallReportLine>(line);
+        var report = line is null ? null : JsonSerializer.Deserialize<InstallReport>(line);
         if (code != 0 || report is null || !report.Ok)
         {
             throw new InvalidOperationException($"{ours.Show(ctx)} failed (exit {code}): {report?.Error ?? EngineFigures.LastLine(err + output)}");
@@ -119,7 +119,7 @@ public static class InstallFigures
         return report;
     }
 
-    private static double RunReference(InstallReportLine paths, bool durable)
+    private static double RunReference(InstallReport paths, bool durable)
     {
         Clean(paths);
         Sync();
@@ -136,7 +136,7 @@ public static class InstallFigures
     }
 
     /// <summary>Both routes start from no staging copy and no destination (the Download copy never overwrites).</summary>
-    private static void Clean(InstallReportLine? paths)
+    private static void Clean(InstallReport? paths)
     {
         if (paths is null)
         {

@@ -16,17 +16,17 @@ public static class RemoteConfigFigures
     {
         var exe = ctx.BenchOutput("AppFrames", "AppFrames");
         var figure = "remote configuration fetch while the main screen draws: worst frame";
-        var goal = $"<= {FrameReportLine.LateFactor} x budget";
+        var goal = $"<= {FrameReport.LateFactor} x budget";
         using var server = new ConfigServer(BannerId, "ca-sim-pub-0000000000000000/2222222222", TimeSpan.FromMilliseconds(250));
         var storage = Path.Combine(ctx.Temp, "frames-device");
         var launch = new Launch(exe, ["--storage", storage, "--config-url", server.Url, "--banner-id", BannerId, "--frames-after", ctx.Quick ? "30" : "180"]);
         var runs = ctx.Quick ? 1 : 3;
-        var reports = new List<FrameReportLine>();
+        var reports = new List<FrameReport>();
         for (var i = 0; i < runs; i++)
         {
             var (code, output, err, _) = ChildProcess.Run(launch.Info(), TimeSpan.FromSeconds(60));
             var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault(l => l.StartsWith('{'));
-            var report = line is null ? null : JsonSerializer.Deserialize<FrameReportLine>(line);
+            var report = line is null ? null : JsonSerializer.Deserialize<FrameReport>(line);
             if (code != 0 || report is null || !report.Ok)
             {
                 ctx.Fail(figure, goal, launch.Show(ctx), report?.Error ?? $"exit {code}: {EngineFigures.LastLine(err)}");
@@ -38,7 +38,7 @@ public static class RemoteConfigFigures
         var quiet = reports.Max(r => r.QuietWorstMs);
         var budget = reports[0].BudgetMs;
         var late = reports.Sum(r => r.FetchOverBudget);
-        ctx.Add(new BenchRow(figure, Fmt.Ms(worst), $"{Fmt.Ms(quiet)} (quiet stretch)", Fmt.Ratio(worst / budget) + " x budget", goal, worst <= budget * FrameReportLine.LateFactor,
+        ctx.Add(new BenchRow(figure, Fmt.Ms(worst), $"{Fmt.Ms(quiet)} (quiet stretch)", Fmt.Ratio(worst / budget) + " x budget", goal, worst <= budget * FrameReport.LateFactor,
             $"{runs} runs, server answers after 250 ms; late frames during the fetch: {late} of {reports.Sum(r => r.FetchFrames)}, in the quiet stretch: {reports.Sum(r => r.QuietOverBudget)} of {reports.Sum(r => r.QuietFrames)}; budget {Fmt.Ms(budget)}"
                 + (late > 0 ? "; late: " + string.Join("; ", reports.Select(r => r.LateFrames).Where(l => l.Length > 0)) : "")),
             launch.Show(ctx));

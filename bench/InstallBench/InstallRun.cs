@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Bench.Shared;
 using Device;
 using Engine.Hosting;
 using ModInstaller;

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Bench.Shared;
 
 namespace InstallBench;
 

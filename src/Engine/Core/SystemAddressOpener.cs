@@ -8,30 +8,21 @@ namespace Engine.Core;
 /// </summary>
 public sealed class SystemAddressOpener(EngineLog log, string? program = null) : IAddressOpener
 {
-    /// <summary>The opener program and the arguments before the address on each desktop.</summary>
-    public static (string Program, string[] Arguments) OpenerFor(OSPlatform platform) => platform switch
-    {
-        OSPlatform.Windows => ("", []),
-        OSPlatform.MacOS => ("open", []),
-        _ => ("xdg-open", []),
-    };
+    /// <summary>The desktop's opener program; none on Windows, where the shell's open verb takes the address.</summary>
+    private static string? DesktopOpener =>
+        OperatingSystem.IsWindows() ? null : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
     public void Open(string address)
     {
-        var platform = OperatingSystem.IsWindows() ? OSPlatform.Windows
-            : OperatingSystem.IsMacOS() ? OSPlatform.MacOS : OSPlatform.Linux;
-        var (opener, args) = OpenerFor(platform);
-        opener = program ?? opener;
-        // Windows has no opener program: the shell's open verb takes the address itself.
-        var psi = opener.Length == 0
-            ? new ProcessStartInfo(address) { UseShellExecute = true }
-            : new ProcessStartInfo(opener) { UseShellExecute = false };
-        foreach (var a in args)
+        var opener = program ?? DesktopOpener;
+        ProcessStartInfo psi;
+        if (opener is null)
         {
-            psi.ArgumentList.Add(a);
+            psi = new ProcessStartInfo(address) { UseShellExecute = true };
         }
-        if (!psi.UseShellExecute)
+        else
         {
+            psi = new ProcessStartInfo(opener) { UseShellExecute = false };
             psi.ArgumentList.Add(address);
         }
         try
@@ -39,19 +30,12 @@ public sealed class SystemAddressOpener(EngineLog log, string? program = null) :
             using var p = Process.Start(psi);
             if (p is null)
             {
-                log.Error($"Could not open \"{address}\": {opener} did not start.");
+                log.Error($"Could not open \"{address}\": {opener ?? "the shell"} did not start.");
             }
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             log.Error($"Could not open \"{address}\": {ex.Message}");
         }
-    }
-
-    public enum OSPlatform
-    {
-        Linux,
-        MacOS,
-        Windows,
     }
 }

@@ -228,11 +228,6 @@ public class FrameLoopTests
         then();
     }
 
-    private static IEnumerator WaitFor(IEngineOperation op, Action then)
-    {
-        yield return op;
-        then();
-    }
 
     private sealed class FlagOperation : IEngineOperation
     {

@@ -1,8 +1,8 @@
 using System.Text.Json;
 
-namespace InstallBench;
+namespace Bench.Shared;
 
-/// <summary>What one install run prints as one JSON line on stdout, for the bench runner.</summary>
+/// <summary>What one install run (InstallBench) prints as one JSON line on stdout, for the bench runner.</summary>
 public sealed record InstallReport(
     bool Ok,
     double InstallMs,

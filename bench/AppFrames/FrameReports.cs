@@ -1,25 +1,10 @@
-using System.Text.Json;
+using Bench.Shared;
 
 namespace AppFrames;
 
-/// <summary>Frame times around the ad configuration's fetch, printed as one JSON line.</summary>
-public sealed record FrameReport(
-    bool Ok,
-    double BudgetMs,
-    int FetchFrames,
-    double FetchWorstMs,
-    int FetchOverBudget,
-    int QuietFrames,
-    double QuietWorstMs,
-    int QuietOverBudget,
-    string LateFrames,
-    string? Error)
+/// <summary>Turns the recorded frame times into the report the runner reads.</summary>
+public static class FrameReports
 {
-    /// <summary>A frame counts as late past this many budgets.</summary>
-    public const double LateFactor = 1.5;
-
-    public string ToJson() => JsonSerializer.Serialize(this);
-
     public static FrameReport From(FrameRecorder recorder, double budgetMs)
     {
         if (recorder.MainScreenFrame < 0 || recorder.ConfigFrame < 0)
@@ -34,7 +19,7 @@ public sealed record FrameReport(
         var to = Math.Min(all.Count - 1, recorder.ConfigFrame + 2);
         var fetch = all.Skip(from).Take(to - from + 1).ToList();
         var quiet = all.Skip(to + 1).ToList();
-        var late = budgetMs * LateFactor;
+        var late = budgetMs * FrameReport.LateFactor;
         // Where the late frames of the fetch fall: "main+k" counts from the main screen's first
         // frame, "answer+k" from the frame that stored the answer.
         var where = Enumerable.Range(from, fetch.Count).Where(i => all[i] > late)
