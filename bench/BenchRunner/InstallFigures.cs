@@ -114,7 +114,8 @@ public static class InstallFigures
             var rm = Stats.Median(r);
             var ratio = om / rm;
             ctx.Add(new BenchRow($"{figure}: {what} ({host})", Fmt.Ms(om), Fmt.Ms(rm), Fmt.Ratio(ratio), isGoalSize ? $"ratio <= {TimeGoal}" : "- (growth)", isGoalSize ? ratio <= TimeGoal : null,
-                $"median of {o.Count}/{r.Count}" + (what == "repeated install" ? "; over the staging file the first left" : "")), command);
+                $"median of {o.Count}/{r.Count}; ours {Fmt.Ms(o.Min())} to {Fmt.Ms(o.Max())}, reference {Fmt.Ms(r.Min())} to {Fmt.Ms(r.Max())}"
+                + (what == "repeated install" ? "; over the staging file the first left" : "")), command);
         }
         var mem = memory.Max();
         ctx.Add(new BenchRow($"{figure}: peak RSS over idle ({host})", Fmt.MiB(mem), "-", "-", isGoalSize ? $"<= {MemoryGoalMiB} MiB" : "- (growth)", isGoalSize ? mem <= MemoryGoalMiB * 1024 * 1024 : null,
