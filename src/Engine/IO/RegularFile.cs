@@ -4,8 +4,8 @@ namespace Engine.IO;
 
 /// <summary>
 /// Opens the files the app reads (scene data, the build list, images, packaged assets, the staging
-/// copy) so that none can hang or flood it: the open never waits, the open handle must be a regular
-/// file, and reads stop at a cap. A refusal is an <see cref="IOException"/> naming the file.
+/// copy, the settings) so that none can hang or flood it: the open never waits, the open handle must
+/// be a regular file, and reads stop at a cap. A refusal is an <see cref="IOException"/> naming the file.
 /// </summary>
 public static class RegularFile
 {

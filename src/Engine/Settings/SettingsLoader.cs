@@ -53,28 +53,9 @@ internal static class SettingsLoader
         problem = null;
         try
         {
-            // A FIFO or a device reports no length, and opening one can block for ever: what has no
-            // length is not read at all. (An empty plain file has nothing to read either.)
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length == 0)
-            {
-                problem = "is empty, or is not a plain file";
-                return null;
-            }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-            using var content = new MemoryStream();
-            var chunk = new byte[16 * 1024];
-            int read;
-            while ((read = stream.Read(chunk)) > 0)
-            {
-                content.Write(chunk, 0, read);
-                if (content.Length > MaxFileBytes)
-                {
-                    problem = $"is larger than {MaxFileBytes} bytes, far more than settings take";
-                    return null;
-                }
-            }
-            return content.ToArray();
+            // Never waits on a FIFO or a device, and never reads past the cap; an empty file is
+            // SettingsJson's to report.
+            return RegularFile.ReadAll(path, MaxFileBytes);
         }
         catch (FileNotFoundException)
         {

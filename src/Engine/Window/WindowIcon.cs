@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.IO;
 using Raylib_cs;
 
 namespace Engine.Window;
@@ -19,7 +20,18 @@ internal static class WindowIcon
             log.Warning($"The window icon {path} is missing.");
             return;
         }
-        var image = Raylib.LoadImage(path);
+        byte[] bytes;
+        try
+        {
+            // Bounded and without waiting on a FIFO, as every picture the window draws.
+            bytes = RegularFile.ReadAll(path, TextureCache.MaxImageBytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The window icon {path} cannot be read: {ex.Message}");
+            return;
+        }
+        var image = Raylib.LoadImageFromMemory(Path.GetExtension(path), bytes);
         try
         {
             if (!Raylib.IsImageValid(image))

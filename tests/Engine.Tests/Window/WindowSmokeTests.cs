@@ -109,9 +109,7 @@ public sealed class WindowSmokeTests : IDisposable
         // Raylib's own F12 capture must not litter the working folder.
         Assert.Empty(Directory.GetFiles(_folder.Path, "screenshot*"));
 
-        window.RequestClose();
-        Assert.True(window.WaitForExit(TimeSpan.FromSeconds(15)), "the close button must end the program" + Environment.NewLine + window.Output);
-        Assert.Equal(0, window.ExitCode);
+        ExpectClosesCleanly(window);
     }
 
     [Fact]
@@ -137,9 +135,7 @@ public sealed class WindowSmokeTests : IDisposable
         window.Resize(405, 720);
         ExpectPicture(window, landscape: false);
 
-        window.RequestClose();
-        Assert.True(window.WaitForExit(TimeSpan.FromSeconds(15)), "the close button must end the program" + Environment.NewLine + window.Output);
-        Assert.Equal(0, window.ExitCode);
+        ExpectClosesCleanly(window);
     }
 
     [Theory]
@@ -158,11 +154,22 @@ public sealed class WindowSmokeTests : IDisposable
         using var window = SmokeWindow.Start(x, _folder.Path);
 
         window.WaitFor(l => l.Contains("Image 'magenta.png' cannot be read", StringComparison.Ordinal) && l.Contains("is not a regular file", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
-        var geometry = window.Geometry();
-        var screen = window.Screen();
-        var centre = SmokeWindow.At(screen, geometry, window.Layout(), SmokePictureImageCentre.X, SmokePictureImageCentre.Y);
-        Assert.NotEqual(Magenta, centre);
+        // The log line comes before the frame that shows the placeholder: look until it is there.
+        Rgba ImageCentre() => SmokeWindow.At(window.Screen(), window.Geometry(), window.Layout(), SmokePictureImageCentre.X, SmokePictureImageCentre.Y);
+        var clock = Stopwatch.StartNew();
+        var centre = ImageCentre();
+        while (!Near(centre, Placeholder) && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(100);
+            centre = ImageCentre();
+        }
+        Assert.True(Near(centre, Placeholder), $"the unreadable image's square should show the placeholder {Placeholder}, saw {centre}");
 
+        ExpectClosesCleanly(window);
+    }
+
+    private static void ExpectClosesCleanly(SmokeWindow window)
+    {
         window.RequestClose();
         Assert.True(window.WaitForExit(TimeSpan.FromSeconds(15)), "the close button must end the program" + Environment.NewLine + window.Output);
         Assert.Equal(0, window.ExitCode);
@@ -241,7 +248,7 @@ public sealed class WindowSmokeTests : IDisposable
         Expect("red square", 70, 70, Red);
         Expect("green rounded square", 290, 570, Green);
         Expect("green square's rounded corner", 240.5f, 520.5f, Background);
-        Expect("magenta image", 170, 560, Magenta);
+        Expect("magenta image", SmokePictureImageCentre.X, SmokePictureImageCentre.Y, Magenta);
         Expect("missing image's placeholder", 290, 70, Placeholder);
         Expect("inside the clip", 45, 425, Yellow);
         Expect("clipped away", 200, 425, Background);
