@@ -90,13 +90,6 @@ public static class InstallFigures
                     }
                 }
             }
-            if (refFirst.Count < first.Count && last is not null)
-            {
-                Clean(last, picked);
-                refFirst.Add(Copy(last.AssetPath, last.StagingPath, last.FirstDestination));
-                File.Delete(last.FirstDestination);
-                refRepeat.Add(Copy(last.AssetPath, last.StagingPath, last.FirstDestination));
-            }
         }
         catch (InvalidOperationException ex)
         {

@@ -101,12 +101,11 @@ public sealed class InstallDriver(AppHost app, string host, string asset, string
                 {
                     // The answer goes through the main-thread queue; the clock items around it run in the same drain.
                     app.Runtime.MainThread.Post(_clock.Restart, "install clock start");
-                    if (!app.Picker.Overlay.Navigate(pickFolder!))
+                    if (!app.Picker.Overlay.SelectFolder(pickFolder!))
                     {
                         Finish($"the picker did not accept {pickFolder}");
                         return;
                     }
-                    app.Picker.Overlay.Select();
                     app.Runtime.MainThread.Post(_clock.Stop, "install clock stop");
                     _step = Step.WaitForCopy;
                 }

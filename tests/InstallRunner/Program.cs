@@ -27,18 +27,18 @@ if (!host.StepUntil(() => app.Runtime.Scenes.ActiveBuildIndex == SceneIndices.Ma
 host.Step();
 Console.Out.WriteLine("ready");
 var button = host.ButtonOf("InstallButton") ?? throw new InvalidOperationException("no install button");
+var modName = Path.GetFileName(Directory.GetFiles(args[2]).Single());
 for (var n = 1; ; n++)
 {
     app.Runtime.MainThread.Post(() => app.Runtime.Ui.Press(button), "install press");
     host.Step();
     if (picked is not null)
     {
-        if (!app.Picker.Overlay.Navigate(picked))
+        if (!app.Picker.Overlay.SelectFolder(picked))
         {
             Console.Out.WriteLine("LOG the picker did not take the folder");
             return 3;
         }
-        app.Picker.Overlay.Select();
     }
     if (!host.StepUntil(() => Volatile.Read(ref toasts) >= n || host.Errors.Any(), TimeSpan.FromSeconds(30)) || host.Errors.Any())
     {
@@ -49,6 +49,6 @@ for (var n = 1; ; n++)
     if (picked is null)
     {
         // The Download route never writes over a copy; take it away so the next press installs again.
-        File.Delete(profile.DownloadFolder + "/" + Path.GetFileName(Directory.GetFiles(args[2]).Single()));
+        File.Delete(profile.DownloadFolder + "/" + modName);
     }
 }

@@ -90,15 +90,7 @@ public sealed class TestApp : IDisposable
     }
 
     /// <summary>Goes to the folder in the open picker and taps "Select"; false when the picker cannot go there.</summary>
-    public bool PickFolder(string folder)
-    {
-        if (!App.Picker.Overlay.Navigate(folder))
-        {
-            return false;
-        }
-        App.Picker.Overlay.Select();
-        return true;
-    }
+    public bool PickFolder(string folder) => App.Picker.Overlay.SelectFolder(folder);
 
     /// <summary>Steps until a toast has been shown on the device; false after 10 seconds of real time.</summary>
     public bool WaitForToasts(int count) => Host.StepUntil(() => _posted.Count >= count);

@@ -133,7 +133,7 @@ public static class KillRound
     }
 
     /// <summary>Sleeping is too coarse to land a kill at any point of a write, so spin.</summary>
-    private static void SpinFor(TimeSpan time)
+    public static void SpinFor(TimeSpan time)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < time)

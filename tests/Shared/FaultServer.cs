@@ -6,9 +6,10 @@ namespace TestSupport;
 
 /// <summary>
 /// A bare HTTP/1.1 server on raw TCP, on 127.0.0.1 and a port of its own, that misbehaves as told:
-/// the breakages a well-behaved server (<see cref="TestHttpServer"/>) cannot produce. It records the
-/// requests it gets, the body bytes it got out, and notices when a client closes a connection it
-/// holds open or streams to.
+/// the breakages a well-behaved server (<see cref="TestHttpServer"/>) cannot produce, and the answers
+/// past the app's bounds (redirect chains among them) that the fault tables list beside them. It
+/// records the requests it gets, the body bytes it got out, and notices when a client closes a
+/// connection it holds open or streams to.
 /// </summary>
 public sealed class FaultServer : IAsyncDisposable
 {

@@ -21,8 +21,9 @@ internal sealed class HookGuard(EngineLog log)
         }
     }
 
-    public void Failed(ComponentBase c, string what, Exception ex) =>
-        log.Error($"{Describe(c)}: {what} failed: {ex.GetType().Name}: {ex.Message}", ex.StackTrace);
+    /// <param name="c">The component the work belongs to, or null for work of nobody's.</param>
+    public void Failed(ComponentBase? c, string what, Exception ex) =>
+        log.Error($"{(c is null ? "" : Describe(c) + ": ")}{what} failed: {ex.GetType().Name}: {ex.Message}", ex.StackTrace);
 
     /// <summary>Calls the method; what it throws comes out as it was thrown, not wrapped by reflection.</summary>
     public static void Invoke(MethodInfo method, ComponentBase target, params object?[] args) =>

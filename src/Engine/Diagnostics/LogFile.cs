@@ -25,12 +25,17 @@ internal sealed class LogFile(string path)
     /// <exception cref="IOException">A passing failure: this line is not in the file.</exception>
     public string? Append(string line)
     {
+        var bytes = Utf8.GetBytes(line + "\n");
         if (!NoFollowFile.IsSupported)
         {
-            File.AppendAllText(Path, line + "\n");
+            // Windows: no FIFOs or planted links to fear here, but the same bound.
+            if (File.Exists(Path) && new FileInfo(Path).Length + bytes.Length > MaxBytes)
+            {
+                File.Move(Path, OlderPath, overwrite: true);
+            }
+            File.AppendAllText(Path, line + "\n", Utf8);
             return null;
         }
-        var bytes = Utf8.GetBytes(line + "\n");
         var refusal = Open(out var handle, out var size);
         if (handle is null)
         {
@@ -67,7 +72,7 @@ internal sealed class LogFile(string path)
         {
             handle.Dispose();
             handle = null;
-            return "it is a FIFO or a device, not a plain file";
+            return NoFollowFile.NotAPlainFile;
         }
         return null;
     }

@@ -19,10 +19,6 @@ public sealed class StartupTimeline
     /// <summary>Starts the timeline with a first mark.</summary>
     public StartupTimeline(string first = "main") => Mark(first);
 
-    public int Count => _count;
-
-    public string NameAt(int index) => _names[index];
-
     /// <summary>Marks past the capacity are not kept.</summary>
     public void Mark(string name)
     {

@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Engine.IO;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Engine.IO;
 /// go to a temp file beside the destination, flushed to disk, and the temp file is renamed into
 /// place. Bulk copies go through <see cref="BulkCopy"/> and <see cref="PendingFile"/> instead.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     /// <summary>A temp name beside <paramref name="destination"/>, hidden and unique.</summary>
     public static string TempPathFor(string destination)
@@ -13,6 +15,9 @@ public static class AtomicFile
         var dir = Path.GetDirectoryName(Path.GetFullPath(destination)) ?? ".";
         return Path.Combine(dir, $".{Path.GetFileName(destination)}.{Guid.NewGuid():N}.tmp");
     }
+
+    /// <summary>Whether a file name is one that <see cref="TempPathFor"/> makes.</summary>
+    public static bool IsTempName(string fileName) => TempName().IsMatch(fileName);
 
     /// <summary>
     /// Deletes temp files that a killed process left beside <paramref name="destination"/>; temps that
@@ -28,8 +33,7 @@ public static class AtomicFile
         {
             foreach (var candidate in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
             {
-                var middle = Path.GetFileName(candidate)[prefix.Length..^".tmp".Length];
-                if (middle.Length == 32 && Guid.TryParseExact(middle, "N", out _))
+                if (IsTempName(Path.GetFileName(candidate)))
                 {
                     removed += TempLock.DeleteIfStale(candidate) ? 1 : 0;
                 }
@@ -138,4 +142,7 @@ public static class AtomicFile
         {
         }
     }
+
+    [GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant | RegexOptions.Singleline)]
+    private static partial Regex TempName();
 }

@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.RegularExpressions;
 
 namespace Engine.IO;
 
@@ -10,7 +9,7 @@ namespace Engine.IO;
 /// when the copy is over. At start-up <see cref="CleanUp"/> removes the temp files of entries whose
 /// copy died with its process; an entry still locked belongs to a live copy and is left alone.
 /// </summary>
-public sealed partial class CopyJournal
+public sealed class CopyJournal
 {
     /// <summary>The journal's folder inside the app's data folder.</summary>
     public const string FolderName = ".pending-copies";
@@ -35,9 +34,6 @@ public sealed partial class CopyJournal
 
     /// <summary>The journal of the app whose data folder this is.</summary>
     public static CopyJournal InDataFolder(string dataPath) => new(Path.Combine(dataPath, FolderName));
-
-    /// <summary>Whether a file name is one that <see cref="AtomicFile.TempPathFor"/> makes.</summary>
-    public static bool IsTempName(string fileName) => TempName().IsMatch(fileName);
 
     /// <summary>
     /// Records that <paramref name="tempPath"/> is about to be made, flushed to disk with its folder;
@@ -137,7 +133,7 @@ public sealed partial class CopyJournal
         var length = entry.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
         var temp = length <= MaxEntryBytes ? Encoding.UTF8.GetString(bytes, 0, length) : "";
         // Only a temp file of ours, named in full, is ever removed; anything else is a damaged entry.
-        if (!Path.IsPathFullyQualified(temp) || !IsTempName(Path.GetFileName(temp)))
+        if (!Path.IsPathFullyQualified(temp) || !AtomicFile.IsTempName(Path.GetFileName(temp)))
         {
             problems.Add($"The copy journal entry '{entryPath}' names no temp file of ours; removed it.");
             return true;
@@ -161,7 +157,4 @@ public sealed partial class CopyJournal
             return false;
         }
     }
-
-    [GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant | RegexOptions.Singleline)]
-    private static partial Regex TempName();
 }

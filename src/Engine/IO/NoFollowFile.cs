@@ -46,6 +46,9 @@ internal static partial class NoFollowFile
         return new SafeFileHandle(fd, ownsHandle: true);
     }
 
+    /// <summary>Why a FIFO or a device is not used as a file.</summary>
+    public const string NotAPlainFile = "it is a FIFO or a device, not a plain file";
+
     /// <summary>Whether an open failed on what stands at the path, not on a passing condition.</summary>
     /// <returns>Why the path is no plain file to write, or null.</returns>
     public static string? Refusal(int errno) => errno switch
@@ -53,7 +56,7 @@ internal static partial class NoFollowFile
         // ELOOP: with O_NOFOLLOW, the path is a symlink.
         40 when OperatingSystem.IsLinux() => "it is a symlink, which is not followed",
         62 when OperatingSystem.IsMacOS() => "it is a symlink, which is not followed",
-        NoDeviceOrAddress => "it is a FIFO or a device, not a plain file",
+        NoDeviceOrAddress => NotAPlainFile,
         _ => null,
     };
 

@@ -15,7 +15,7 @@ internal static partial class NonBlockingOpen
     private const int EACCES = 13;
     private const int ENOTDIR = 20;
 
-    // O_RDONLY | O_NONBLOCK | O_NOCTTY | O_CLOEXEC; the values differ between Linux and the BSDs.
+    // O_RDONLY | O_NONBLOCK | O_NOCTTY | O_CLOEXEC; the values differ between Linux and macOS.
     private static readonly int Flags = OperatingSystem.IsLinux() ? 0x800 | 0x100 | 0x80000 : 0x4 | 0x20000 | 0x1000000;
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]

@@ -23,20 +23,13 @@ internal static class TempLock
     /// <returns>Whether it is gone.</returns>
     public static bool DeleteIfStale(string path)
     {
-        if (NoFollowFile.IsSupported)
+        // Opened without following a symlink nor blocking on a FIFO; what cannot be opened holds no lock.
+        using var handle = NoFollowFile.IsSupported ? NoFollowFile.OpenToRead(path, out _) : null;
+        if (handle is not null && !FileLock.TryTake(handle))
         {
-            // Opened without following a symlink nor blocking on a FIFO; what cannot be opened holds no lock.
-            using var handle = NoFollowFile.OpenToRead(path, out _);
-            if (handle is not null && !FileLock.TryTake(handle))
-            {
-                return false;
-            }
-            AtomicFile.TryDelete(path);
+            return false;
         }
-        else
-        {
-            AtomicFile.TryDelete(path);
-        }
+        AtomicFile.TryDelete(path);
         return !File.Exists(path);
     }
 }

@@ -24,6 +24,7 @@ public sealed class EngineRuntime
 
     private readonly Dictionary<DrawLayer, List<IDrawable>> _layers = [];
     private readonly Action<string, ComponentBase?, Exception> _queuedWorkFailed;
+    private readonly HookGuard _guard;
     private bool _started;
 
     public EngineRuntime(RuntimeOptions options)
@@ -34,10 +35,10 @@ public sealed class EngineRuntime
         Copies = CopyJournal.InDataFolder(options.DataPath);
         CleanUpUnfinishedCopies();
         App = new AppServices(options.PackageId, options.DataPath, options.AssetsPath, options.AddressOpener ?? new SystemAddressOpener(Log));
-        var guard = new HookGuard(Log);
-        World = new World(Log, Clock, guard);
+        _guard = new HookGuard(Log);
+        World = new World(Log, Clock, _guard);
         World.Added += Introduce;
-        Ui = new UiSystem(World, guard);
+        Ui = new UiSystem(World, _guard);
         Scenes = new SceneDirector(World, Ui, Log, options.BuildListPath, options.Components);
         Web = new WebRequests(options.AssetsPath, Log, Copies);
         // Made once: a method group handed over every frame would be a new delegate every frame.
@@ -174,11 +175,8 @@ public sealed class EngineRuntime
         }
     }
 
-    private void LogQueueFailure(string source, ComponentBase? owner, Exception ex)
-    {
-        var where = owner is null ? "" : HookGuard.Describe(owner) + ": ";
-        Log.Error($"{where}{source} on the main-thread queue failed: {ex.GetType().Name}: {ex.Message}", ex.StackTrace);
-    }
+    private void LogQueueFailure(string source, ComponentBase? owner, Exception ex) =>
+        _guard.Failed(owner, $"{source} on the main-thread queue", ex);
 
     /// <summary>Draws the frame: the scene, then the banner, overlays and toasts.</summary>
     public void Draw(IRenderer renderer)

@@ -94,20 +94,19 @@ public sealed class SceneDirector
 
     private void Replace(int index)
     {
-        var world = _world;
-        world.DestroyUnkept();
+        _world.DestroyUnkept();
         var def = _scenes[index];
         ActiveBuildIndex = index;
         ActiveSceneName = def.Name;
         LoadCount++;
         _ui.Background = def.Background;
-        var roots = SceneBuilder.Build(world, def);
+        var roots = SceneBuilder.Build(_world, def);
         foreach (var r in roots)
         {
-            world.AddRoot(r);
+            _world.AddRoot(r);
         }
-        world.RunCreatedHooks(roots);
-        world.ProcessDestroyQueue();
+        _world.RunCreatedHooks(roots);
+        _world.ProcessDestroyQueue();
         // One line per screen change, so the log tells where the app is.
         _log.Info($"Loaded scene '{def.Name}' (build index {index}).");
     }

@@ -72,6 +72,7 @@ public static class SceneLoader
     {
         private readonly Dictionary<string, ObjectDefinition> _byName = new(StringComparer.Ordinal);
         private readonly List<(ObjectDefinition Obj, JsonElement Json)> _pending = [];
+        private FieldBinder? _binder;
 
         public SceneDefinition Scene(JsonElement root)
         {
@@ -161,7 +162,7 @@ public static class SceneLoader
                 {
                     var type = def.Components[index].Type;
                     var fields = new List<(FieldInfo, FieldValue)>();
-                    var binder = new FieldBinder(file, _byName);
+                    var binder = _binder ??= new FieldBinder(file, _byName);
                     if (c.TryGetProperty("fields", out var f))
                     {
                         RequireKind(f, JsonValueKind.Object, def.Name, $"'fields' of {type.Name}");

@@ -6,7 +6,8 @@ namespace Engine.Web;
 /// <summary>
 /// A read of a packaged asset file. A missing or unreadable asset is a connection error: the source
 /// could not be reached. Only a regular file is read (a FIFO or a device in its place is refused at
-/// once), and only as much of it as it held when it was opened.
+/// once); fetched into a file, only as much of it as it held when it was opened; held in memory,
+/// read to its end within the request's limit, if it has one.
 /// </summary>
 internal sealed class AssetSource(string fullPath, string address) : WebSource
 {

@@ -40,11 +40,12 @@ internal sealed class TextFonts : IDisposable
 
     public Vector2 Measure(string text, float pixelSize)
     {
-        var (font, spacing) = Pick(text, pixelSize);
+        // Every atlas change clears these, so a remembered size needs no new pick.
         if (_measured.TryGetValue((text, pixelSize), out var size))
         {
             return size;
         }
+        var (font, spacing) = Pick(text, pixelSize);
         if (_measured.Count >= MaxMeasured)
         {
             _measured.Clear();

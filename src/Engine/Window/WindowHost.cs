@@ -190,7 +190,7 @@ public sealed class WindowHost
                     policy.RepresentSeconds = exposures is null ? UnwatchedRepresentSeconds : double.PositiveInfinity;
                     if (exposures is null)
                     {
-                        _runtime.Log.Info("The window's exposures cannot be watched; an unchanged picture is shown again every 50 ms.");
+                        _runtime.Log.Info($"The window's exposures cannot be watched; an unchanged picture is shown again every {UnwatchedRepresentSeconds * 1000:0} ms.");
                     }
                 }
             }

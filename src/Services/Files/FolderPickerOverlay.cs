@@ -69,6 +69,17 @@ public sealed class FolderPickerOverlay : IOverlay
         return IsShown && _browser.Enter(path);
     }
 
+    /// <summary>Goes to the folder and taps "Select", as a person would; false (and no tap) when it cannot go there.</summary>
+    public bool SelectFolder(string path)
+    {
+        if (!Navigate(path))
+        {
+            return false;
+        }
+        Select();
+        return true;
+    }
+
     /// <summary>Like a tap on "Up".</summary>
     public bool GoUp() => IsShown && _browser.Up();
 

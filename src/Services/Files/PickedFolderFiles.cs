@@ -30,12 +30,15 @@ internal sealed class PickedFolderFiles(CopyJournal copies)
         {
             throw new ArgumentException($"The folder '{folder}' (from '{folderUri}') does not exist or is not a folder.", nameof(folderUri));
         }
+        // Resolved as the file system will (Windows drops trailing dots and spaces), so the check
+        // holds for the path the copy is made under.
+        var home = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         lock (_gate)
         {
             for (var attempt = 0; attempt < MaxAttempts; attempt++)
             {
                 var path = Path.Combine(folder, FreeFileName.Candidate(fileName, attempt));
-                if (!string.Equals(Path.GetDirectoryName(path), folder, StringComparison.Ordinal))
+                if (!string.Equals(Path.GetDirectoryName(Path.GetFullPath(path)), home, StringComparison.Ordinal))
                 {
                     throw new ArgumentException($"The file name '{fileName}' does not name a file in '{folder}'.", nameof(fileName));
                 }

@@ -86,15 +86,7 @@ public sealed class FaultApp : IDisposable
     }
 
     /// <summary>Goes to the folder in the open picker and taps "Select"; false when the picker cannot go there.</summary>
-    public bool PickFolder(string folder)
-    {
-        if (!App.Picker.Overlay.Navigate(folder))
-        {
-            return false;
-        }
-        App.Picker.Overlay.Select();
-        return true;
-    }
+    public bool PickFolder(string folder) => App.Picker.Overlay.SelectFolder(folder);
 
     /// <summary>Lets posted work, the UI thread's toasts included, come through.</summary>
     public void Settle()

@@ -45,7 +45,7 @@ public sealed class InstallFaultTests
         if (fault is InstallFault.DestinationFull or InstallFault.AssetNeverEnds && FaultMount.SkipReason is { } reason)
         {
             // An endless asset is read into the data folder: only on a small disk, should it ever be read for good.
-            FaultTally.Note($"skipped: install, full disk on API {apiLevel}: {reason}");
+            FaultTally.Note($"skipped: install, {fault} on API {apiLevel}: {reason}");
             Assert.Skip(reason);
         }
         var output = TestContext.Current.TestOutputHelper;

@@ -156,7 +156,7 @@ public sealed class InstallKillFaultTests : IDisposable
         foreach (var file in Directory.EnumerateFiles(phone.Path, "*", SearchOption.AllDirectories))
         {
             var name = Path.GetFileName(file);
-            if (CopyJournal.IsTempName(name) || Path.GetFileName(Path.GetDirectoryName(file)) == CopyJournal.FolderName)
+            if (AtomicFile.IsTempName(name) || Path.GetFileName(Path.GetDirectoryName(file)) == CopyJournal.FolderName)
             {
                 problems.Add($"'{file}' was left behind");
             }

@@ -19,7 +19,7 @@ internal static class InstallKillRound
 
     /// <param name="killWithin">The signal comes at a random moment this long after the app is up (or after the start, for an early kill).</param>
     public static Outcome Run(string deviceRoot, int apiLevel, string assets, string? picked, int signal, bool early, TimeSpan killWithin, Random random) =>
-        Run(deviceRoot, apiLevel, assets, picked, signal, early, _ => SpinFor(random.NextDouble() * killWithin));
+        Run(deviceRoot, apiLevel, assets, picked, signal, early, _ => SettingsWriter.KillRound.SpinFor(random.NextDouble() * killWithin));
 
     /// <summary>Runs <paramref name="meanwhile"/> (given the number of installs so far) once the app is up, then kills it.</summary>
     public static Outcome RunAlongside(string deviceRoot, int apiLevel, string assets, string? picked, Action<Func<int>> meanwhile) =>
@@ -100,16 +100,6 @@ internal static class InstallKillRound
             var first = lines.FirstOrDefault(l => l.Text == "installed 1");
             trouble ??= lines.FirstOrDefault(l => l.Text.StartsWith("LOG ", StringComparison.Ordinal)).Text;
             return new Outcome(lines.Count(l => l.Text.StartsWith("installed ", StringComparison.Ordinal)), first.Text is null ? null : first.At - readyAt, trouble);
-        }
-    }
-
-    /// <summary>Sleeping is too coarse to land a signal at any point of a copy, so spin.</summary>
-    private static void SpinFor(TimeSpan time)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < time)
-        {
-            Thread.SpinWait(20);
         }
     }
 

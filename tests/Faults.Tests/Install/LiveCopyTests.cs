@@ -46,7 +46,7 @@ public sealed class LiveCopyTests : IDisposable
         Assert.True(outcome.Installs >= Installs, $"only {outcome.Installs} installs went through");
         Assert.Equal(0, removed);
         Assert.True(cleanUps > Installs, $"only {cleanUps} clean-ups ran beside the installs");
-        var copies = Directory.GetFiles(picked).Where(f => !CopyJournal.IsTempName(Path.GetFileName(f))).ToList();
+        var copies = Directory.GetFiles(picked).Where(f => !AtomicFile.IsTempName(Path.GetFileName(f))).ToList();
         Assert.True(copies.Count >= Installs);
         Assert.All(copies, f => Assert.True(File.ReadAllBytes(f).AsSpan().SequenceEqual(mod), $"{f} is not the whole mod"));
         FaultTally.Case();

@@ -1,6 +1,5 @@
 using System.Text;
 using Faults.Tests.App;
-using Faults.Tests.Remote;
 using ModInstaller.Config;
 
 namespace Faults.Tests.Safety;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Faults.Tests.App;
 
 namespace Faults.Tests.Safety;
@@ -20,13 +19,7 @@ public sealed class PlantedLogFileTests
         void Plant(Device.DeviceProfile profile)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(profile.LogPath)!);
-            if (planted == "symlink")
-            {
-                File.CreateSymbolicLink(profile.LogPath, elsewhere);
-                return;
-            }
-            using var mkfifo = Process.Start("mkfifo", [profile.LogPath]);
-            mkfifo.WaitForExit();
+            SpecialFiles.Put(profile.LogPath, planted == "symlink" ? elsewhere : "fifo");
         }
 
         // Started on a thread of its own, so a start that blocks fails the test instead of hanging the run.

@@ -57,7 +57,6 @@ public sealed class InterstitialTests : IDisposable
         Assert.Equal(1, ad.ShowCount);
         Assert.Equal(1, Fallback(host).ShowCount);
         Assert.Equal("Interstitial_Android", Fallback(host).LastShownPlacement);
-        Assert.Equal("Interstitial_Android", Fallback(host).LastShownPlacement);
         Assert.Same(ad, host.Component<NextAdmobAds>("Ads").CurrentInterstitial);
         Assert.Equal(3, host.Runtime.Scenes.ActiveBuildIndex);
         Assert.Empty(host.Errors);

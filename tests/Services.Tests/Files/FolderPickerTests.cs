@@ -37,16 +37,7 @@ public sealed class FolderPickerTests : IDisposable
 
     private FolderPickerOverlay Screen => _picker.Overlay;
 
-    /// <summary>Goes to the folder and taps "Select", as a person would; false (and no tap) when it cannot go there.</summary>
-    private bool SelectFolder(string path)
-    {
-        if (!Screen.Navigate(path))
-        {
-            return false;
-        }
-        Screen.Select();
-        return true;
-    }
+    private bool SelectFolder(string path) => Screen.SelectFolder(path);
 
     private void Open() => _picker.OpenFolderPicker(null, (address, name) => _answers.Add((address, name, Environment.CurrentManagedThreadId)));
 
