@@ -16,6 +16,7 @@ namespace Faults.Tests.Settings;
 public sealed class SecondInstanceTests : IDisposable
 {
     private const int Starts = 3000;
+    private const int MinWrites = 10;
 
     private readonly TempFolder _folder = new("faults-second-");
 
@@ -59,12 +60,17 @@ public sealed class SecondInstanceTests : IDisposable
         {
             Assert.True(firstLine.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken), "the writer never acknowledged a write");
             var log = new EngineLog(echoToStderr: false);
-            for (var i = 0; i < Starts && !writer.HasExited; i++)
+            // Durable writes can crawl on a busy disk: the starts go on until the writer has made
+            // enough writes for the overlap to mean something, within a bound.
+            var starts = 0;
+            var until = Stopwatch.StartNew();
+            while (!writer.HasExited && (starts < Starts || (Snapshot(lines).Count <= MinWrites && until.Elapsed < TimeSpan.FromSeconds(60))))
             {
                 _ = new SettingsStore(path, log);
+                starts++;
             }
-            FaultTally.Case(Starts);
-            FaultTally.Fault(Starts);
+            FaultTally.Case(starts);
+            FaultTally.Fault(starts);
             Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
             Assert.False(writer.HasExited, writer.HasExited
                 ? $"the writer stopped with exit code {writer.ExitCode}: {string.Join(" | ", Snapshot(lines).TakeLast(3))}; stderr: {string.Join(" | ", Snapshot(errors).TakeLast(12))}"
@@ -78,7 +84,7 @@ public sealed class SecondInstanceTests : IDisposable
 
         var all = Snapshot(lines);
         Assert.DoesNotContain(all, l => !int.TryParse(l, NumberStyles.Integer, CultureInfo.InvariantCulture, out _));
-        Assert.True(all.Count > 10, $"only {all.Count} writes while the other instance started");
+        Assert.True(all.Count > MinWrites, $"only {all.Count} writes while the other instance started");
 
         // The killed writer's temp, if it left one, holds no lock any more: the next start removes it.
         var stale = AtomicFile.TempPathFor(path);
