@@ -13,6 +13,40 @@ public class NamespaceCycleTests
     }
 
     [Fact]
+    public void Every_namespace_uses_only_what_the_architecture_map_allows_it()
+    {
+        var allowed = FloorTable.Read(File.ReadAllText(FloorTable.MapFile));
+        var edges = NamespaceGraph.Read(NamespaceGraph.EngineSource);
+        var unmapped = edges.Keys.Where(n => !allowed.ContainsKey(n)).ToList();
+        var outside = edges.SelectMany(e => e.Value.Where(u => allowed.TryGetValue(e.Key, out var may) && !may.Contains(u)).Select(u => $"{e.Key} -> {u}")).ToList();
+        Assert.Empty(unmapped);
+        Assert.Empty(outside);
+        var stale = allowed.Keys.Where(n => !edges.ContainsKey(n)).ToList();
+        Assert.Empty(stale);
+    }
+
+    [Fact]
+    public void The_floor_table_reads_row_order_and_refuses_a_floor_that_names_one_above_it()
+    {
+        const string Map = """
+            | folder | what lives there | may use |
+            |---|---|---|
+            | `src/Engine/IO` | files | nothing of the engine |
+            | `src/Engine/Log` | the log | IO |
+            | `src/Engine/Core` | objects | IO and Log |
+            | `src/Engine/Top` | the app | every floor below |
+            | `src/Engine/Host` | tests | Core and the floors below |
+            """;
+        var table = FloorTable.Read(Map);
+        Assert.Empty(table["Engine.IO"]);
+        Assert.Equal(["Engine.IO", "Engine.Log"], table["Engine.Core"]);
+        Assert.Equal(["Engine.Core", "Engine.IO", "Engine.Log"], table["Engine.Top"]);
+        Assert.Equal(["Engine.Core", "Engine.IO", "Engine.Log"], table["Engine.Host"]);
+        var error = Assert.Throws<InvalidDataException>(() => FloorTable.Read("| `src/Engine/IO` | files | Log |\n| `src/Engine/Log` | the log | IO |\n"));
+        Assert.Contains("Engine.Log", error.Message);
+    }
+
+    [Fact]
     public void A_cycle_around_several_namespaces_is_found()
     {
         using var dir = new TempFolder("namespace-graph-");

@@ -1,0 +1,60 @@
+using System.Text.RegularExpressions;
+
+namespace Engine.Tests.Layers;
+
+/// <summary>
+/// The engine's floors as the architecture map writes them: one table row a folder, bottom first,
+/// with what each may use. "every floor below" and "X and the floors below" read by row order.
+/// </summary>
+internal static partial class FloorTable
+{
+    public static string MapFile => Path.GetFullPath(Path.Combine(NamespaceGraph.EngineSource, "..", "..", "docs", "architecture.md"));
+
+    public static Dictionary<string, SortedSet<string>> Read(string markdown)
+    {
+        var allowed = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
+        var order = new List<string>();
+        foreach (Match row in Row().Matches(markdown))
+        {
+            var floor = "Engine." + row.Groups[1].Value;
+            var uses = row.Groups[2].Value.Trim();
+            var set = new SortedSet<string>(StringComparer.Ordinal);
+            if (uses == "every floor below")
+            {
+                set.UnionWith(order);
+            }
+            else if (BelowOne().Match(uses) is { Success: true } below)
+            {
+                var top = "Engine." + below.Groups[1].Value;
+                var at = order.IndexOf(top);
+                if (at < 0)
+                {
+                    throw new InvalidDataException($"{floor} stands on {top}, which no row above it names.");
+                }
+                set.UnionWith(order.Take(at + 1));
+            }
+            else if (uses != "nothing of the engine")
+            {
+                foreach (var name in uses.Split([",", " and "], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                {
+                    var used = "Engine." + name;
+                    if (!order.Contains(used))
+                    {
+                        throw new InvalidDataException($"{floor} may use {used}, which no row above it names.");
+                    }
+                    set.Add(used);
+                }
+            }
+            allowed[floor] = set;
+            order.Add(floor);
+        }
+        return allowed;
+    }
+
+    // | `src/Engine/IO` | what lives there | may use |
+    [GeneratedRegex(@"^\| `src/Engine/(\w+)` \|[^\n]*\| ([^|\n]+) \|\s*$", RegexOptions.Multiline)]
+    private static partial Regex Row();
+
+    [GeneratedRegex(@"^(\w+) and the floors below$")]
+    private static partial Regex BelowOne();
+}
