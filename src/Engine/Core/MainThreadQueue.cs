@@ -3,8 +3,9 @@ using System.Collections.Concurrent;
 namespace Engine.Core;
 
 /// <summary>
-/// Work posted from any thread, run on the main thread at a fixed point of the next frame
-/// (after input, before every-frame hooks).
+/// Work posted from any thread, run on the main thread at a fixed point of a frame (after input,
+/// before every-frame hooks): the next frame's drain, or this frame's when it was posted before the
+/// drain ran, as by a first-frame hook or a button (the main ad service relies on that).
 /// </summary>
 public sealed class MainThreadQueue
 {

@@ -9,7 +9,6 @@ namespace Engine.Core;
 public sealed class World
 {
     private readonly EngineLog _log;
-    private readonly EngineClock _clock;
     private readonly HookGuard _guard;
     private readonly List<SceneObject> _roots = [];
 
@@ -33,7 +32,6 @@ public sealed class World
     internal World(EngineLog log, EngineClock clock, HookGuard guard)
     {
         _log = log;
-        _clock = clock;
         _guard = guard;
         Calls = new DelayedCalls(log, clock, guard);
         Tasks = new TaskRunner(clock, guard);

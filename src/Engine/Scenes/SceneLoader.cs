@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.IO;
 using Engine.Json;
 using Engine.Rendering;
+using Engine.Ui;
 
 namespace Engine.Scenes;
 
@@ -80,7 +81,7 @@ public static class SceneLoader
             RequireKind(root, JsonValueKind.Object, at, "the file");
             CheckKeys(root, SceneKeys, at);
             var name = RequiredString(root, "name", at);
-            var background = root.TryGetProperty("background", out var bg) ? Colour(bg, at, "background") : new Rgba(0x12, 0x16, 0x1f);
+            var background = root.TryGetProperty("background", out var bg) ? Colour(bg, at, "background") : UiSystem.DefaultBackground;
             if (!root.TryGetProperty("objects", out var objects))
             {
                 throw Fail(at, "missing property 'objects'");

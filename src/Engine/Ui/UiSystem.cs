@@ -27,7 +27,10 @@ public sealed class UiSystem
 
     public UiTheme Theme { get; set; } = new();
 
-    public Rgba Background { get; set; } = new(0x12, 0x16, 0x1f);
+    /// <summary>What a scene that names no background is cleared to.</summary>
+    public static readonly Rgba DefaultBackground = new(0x12, 0x16, 0x1f);
+
+    public Rgba Background { get; set; } = DefaultBackground;
 
     /// <summary>The button that keyboard focus is on, if any.</summary>
     public ButtonElement? Focused { get; private set; }

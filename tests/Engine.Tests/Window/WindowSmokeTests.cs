@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine.Rendering;
+using Engine.Ui;
 using Engine.Window;
 
 namespace Engine.Tests.Window;
@@ -11,7 +12,7 @@ namespace Engine.Tests.Window;
 /// </summary>
 public sealed class WindowSmokeTests : IDisposable
 {
-    private static readonly Rgba Background = new(0x12, 0x16, 0x1f);
+    private static readonly Rgba Background = UiSystem.DefaultBackground;
     private static readonly Rgba Red = new(255, 0, 0);
     private static readonly Rgba Green = new(0, 255, 0);
     private static readonly Rgba Magenta = new(255, 0, 255);
