@@ -26,12 +26,15 @@ public sealed class OpenWindowRate : Component
     {
         Runtime.App.OpenAddress(StoreAddresses.AppPage(Runtime.App.PackageId));
         rateWindow.SetActive(false);
+        // 1 is already stored; each step of the prompt stores it again in its own right, and the
+        // store skips a write that changes nothing.
         Runtime.Settings.SetInt(SettingKeys.isOpen, 1);
     }
 
     public void onClickNo()
     {
         rateWindow.SetActive(false);
+        // As in OnClickYes: stored again here on purpose.
         Runtime.Settings.SetInt(SettingKeys.isOpen, 1);
     }
 
@@ -39,6 +42,7 @@ public sealed class OpenWindowRate : Component
     {
         yield return new TimedWait(Delay);
         rateWindow.SetActive(true);
+        // Stored again when the panel shows, on purpose, as on each of the prompt's steps.
         Runtime.Settings.SetInt(SettingKeys.isOpen, 1);
     }
 }
