@@ -1,23 +1,38 @@
 using Engine.Rendering;
 
-namespace Device.Tests;
+namespace TestSupport;
 
 /// <summary>Keeps what was drawn; measures text like <see cref="NullRenderer"/>.</summary>
 public sealed class RecordingRenderer : IRenderer
 {
     private readonly NullRenderer _measure = new();
 
-    public List<(RectF Rect, float Radius, Rgba Colour)> RoundedRects { get; } = [];
-
     public List<(string Text, float X, float Y, float Size)> Texts { get; } = [];
+
+    /// <summary>Every filled rectangle, rounded or not.</summary>
+    public List<RectF> Fills { get; } = [];
+
+    public List<(RectF Rect, float Radius, Rgba Colour)> RoundedRects { get; } = [];
 
     public List<RectF> Clips { get; } = [];
 
-    public void FillRect(RectF rect, Rgba colour)
+    public IEnumerable<string> Strings => Texts.Select(t => t.Text);
+
+    public void Clear()
     {
+        Texts.Clear();
+        Fills.Clear();
+        RoundedRects.Clear();
+        Clips.Clear();
     }
 
-    public void FillRoundedRect(RectF rect, float radius, Rgba colour) => RoundedRects.Add((rect, radius, colour));
+    public void FillRect(RectF rect, Rgba colour) => Fills.Add(rect);
+
+    public void FillRoundedRect(RectF rect, float radius, Rgba colour)
+    {
+        Fills.Add(rect);
+        RoundedRects.Add((rect, radius, colour));
+    }
 
     public void StrokeRect(RectF rect, float thickness, Rgba colour)
     {
