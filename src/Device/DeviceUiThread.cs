@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Engine.Core;
 using Engine.Java;
 using Engine.Runtime;
 

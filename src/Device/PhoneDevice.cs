@@ -1,4 +1,3 @@
-using Engine.Core;
 using Engine.Java;
 using Engine.Rendering;
 using Engine.Runtime;

@@ -1,6 +1,3 @@
-using Device;
-using Engine.Ui;
-
 namespace EndToEnd;
 
 /// <summary>Installing on an Android 9 phone (API level 28): the mod goes into the shared Download folder.</summary>

@@ -1,4 +1,3 @@
-using Device;
 using Engine.Rendering;
 
 namespace EndToEnd;

@@ -1,4 +1,3 @@
-using Engine.Core;
 using Engine.Platform;
 
 /// <summary>The runner opens no addresses: the store and policy links are not what it tests.</summary>

@@ -1,5 +1,4 @@
 using Device;
-using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Runtime;

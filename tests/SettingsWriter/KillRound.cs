@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Settings;
 

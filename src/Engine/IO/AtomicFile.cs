@@ -59,8 +59,8 @@ public static partial class AtomicFile
     {
         // Each loss needs a clean-up to hit a window of a few microseconds; ten in a row means
         // something keeps deleting our files, which is an error worth reporting.
-        const int Attempts = 10;
-        for (var attempt = 1; !TryWriteAllBytes(destination, bytes, unixCreateMode, attempt == Attempts); attempt++)
+        const int attempts = 10;
+        for (var attempt = 1; !TryWriteAllBytes(destination, bytes, unixCreateMode, attempt == attempts); attempt++)
         {
         }
     }

@@ -10,7 +10,7 @@ public static class BuildList
     public static IReadOnlyList<string> Read(string path)
     {
         var file = Path.GetFileName(path);
-        const string at = SceneDataException.FileLevel;
+        var at = SceneDataException.FileLevel;
         string text;
         try
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using Engine.Core;
@@ -77,7 +76,7 @@ public static class SceneLoader
 
         public SceneDefinition Scene(JsonElement root)
         {
-            const string at = SceneDataException.FileLevel;
+            var at = SceneDataException.FileLevel;
             RequireKind(root, JsonValueKind.Object, at, "the file");
             CheckKeys(root, SceneKeys, at);
             var name = RequiredString(root, "name", at);

@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Core;
 using Engine.Json;
 using Engine.Runtime;
 using Engine.Web;

@@ -1,4 +1,3 @@
-using Engine.Core;
 using Engine.IO;
 using Engine.Java;
 using Engine.Runtime;

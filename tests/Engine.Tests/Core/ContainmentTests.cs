@@ -1,4 +1,3 @@
-using Engine.Core;
 using static Engine.Tests.Core.SceneFixture;
 
 namespace Engine.Tests.Core;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Engine.Core;
 using Engine.Diagnostics;
 
 namespace Engine.Tests.Core;

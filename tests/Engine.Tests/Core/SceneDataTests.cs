@@ -1,4 +1,3 @@
-using Engine.Core;
 using Engine.Scenes;
 using static Engine.Tests.Core.SceneFixture;
 

@@ -28,7 +28,7 @@ public class NamespaceCycleTests
     [Fact]
     public void The_floor_table_reads_row_order_and_refuses_a_floor_that_names_one_above_it()
     {
-        const string Map = """
+        const string map = """
             | folder | what lives there | may use |
             |---|---|---|
             | `src/Engine/IO` | files | nothing of the engine |
@@ -37,7 +37,7 @@ public class NamespaceCycleTests
             | `src/Engine/Top` | the app | every floor below |
             | `src/Engine/Host` | tests | Core and the floors below |
             """;
-        var table = FloorTable.Read(Map);
+        var table = FloorTable.Read(map);
         Assert.Empty(table["Engine.IO"]);
         Assert.Equal(["Engine.IO", "Engine.Log"], table["Engine.Core"]);
         Assert.Equal(["Engine.Core", "Engine.IO", "Engine.Log"], table["Engine.Top"]);

@@ -1,4 +1,3 @@
-using Engine.Core;
 using Engine.Diagnostics;
 using Engine.IO;
 using Engine.Settings;
@@ -204,13 +203,13 @@ public sealed class SettingsStoreTests : IDisposable
         var path = _folder.File("settings.json");
         var log = QuietLog();
         var store = new SettingsStore(path, log);
-        const int PerThread = 150;
+        const int perThread = 150;
         using var start = new Barrier(2);
 
         void Run(string prefix)
         {
             start.SignalAndWait();
-            for (var i = 0; i < PerThread; i++)
+            for (var i = 0; i < perThread; i++)
             {
                 store.SetInt($"{prefix}{i}", i);
                 store.SetString("shared", $"{prefix}{i}");
@@ -227,9 +226,9 @@ public sealed class SettingsStoreTests : IDisposable
 
         AssertNoTrouble(log);
         var reloaded = new SettingsStore(path, QuietLog());
-        Assert.Equal((2 * PerThread) + 1, reloaded.Keys.Count);
-        Assert.Equal(PerThread - 1, reloaded.GetInt($"a{PerThread - 1}"));
-        Assert.Equal(PerThread - 1, reloaded.GetInt($"b{PerThread - 1}"));
+        Assert.Equal((2 * perThread) + 1, reloaded.Keys.Count);
+        Assert.Equal(perThread - 1, reloaded.GetInt($"a{perThread - 1}"));
+        Assert.Equal(perThread - 1, reloaded.GetInt($"b{perThread - 1}"));
         Assert.Equal(store.GetString("shared"), reloaded.GetString("shared"));
     }
 }

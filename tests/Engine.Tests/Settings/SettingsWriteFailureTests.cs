@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.Versioning;
-using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Settings;
 

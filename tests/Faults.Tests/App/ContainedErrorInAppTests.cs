@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Engine.Core;
 using ModInstaller.Config;
 
 namespace Faults.Tests.App;

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Engine.Core;
 using Engine.IO;
 using Faults.Tests.App;
 

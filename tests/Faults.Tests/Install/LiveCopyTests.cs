@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using Engine.Core;
 using Engine.IO;
-using Faults.Tests.App;
 
 namespace Faults.Tests.Install;
 

@@ -1,9 +1,7 @@
 using System.Text;
-using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Settings;
 using Faults.Tests.App;
-using ModInstaller.Ads;
 using ModInstaller.Config;
 
 namespace Faults.Tests.Remote;

@@ -1,5 +1,4 @@
 using System.Net.Security;
-using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Web;
 

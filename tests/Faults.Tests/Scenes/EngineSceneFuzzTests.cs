@@ -1,7 +1,6 @@
 using System.Text;
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Runtime;
 using Engine.Ui;
 
 namespace Faults.Tests.Scenes;

@@ -1,5 +1,4 @@
 using Device;
-using Engine.Core;
 using Engine.Hosting;
 using Engine.Runtime;
 using ModInstaller.Ads;

@@ -1,5 +1,3 @@
-using Engine.Core;
-
 namespace ModInstaller.Tests.Install;
 
 public class InstallRouteTests

@@ -1,5 +1,3 @@
-using ModInstaller.Config;
-
 namespace ModInstaller.Tests.Rating;
 
 public class StoreLinkTests

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Engine.Rendering;
 using Engine.Scenes;
-using ModInstaller.Config;
 
 namespace ModInstaller.Tests.Scenes;
 

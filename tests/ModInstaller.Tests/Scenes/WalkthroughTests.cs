@@ -1,5 +1,4 @@
 using Engine.Input;
-using ModInstaller.Config;
 
 namespace ModInstaller.Tests.Scenes;
 
