@@ -37,7 +37,7 @@ internal sealed class Screens
         {
             var fill = layout.Fill(button);
             var seen = shot.At(layout.PlainSpot(button).X, layout.PlainSpot(button).Y);
-            if (!(Colours.Near(seen, fill) || Colours.Near(seen, Colours.Hovered(fill)) || Colours.Near(seen, Colours.DisabledButton)))
+            if (!(Colours.Near(seen, fill) || Colours.NearHovered(seen, fill) || Colours.Near(seen, Colours.DisabledButton)))
             {
                 return false;
             }
@@ -70,7 +70,7 @@ internal sealed class Screens
         var layout = Layouts[buildIndex];
         var (x, y) = layout.PlainSpot(button);
         var seen = shot.At(x, y);
-        return Colours.Near(seen, layout.Fill(button)) || Colours.Near(seen, Colours.Hovered(layout.Fill(button)));
+        return Colours.Near(seen, layout.Fill(button)) || Colours.NearHovered(seen, layout.Fill(button));
     }
 
     /// <summary>The canvas extent of the loading text's ink, or null when it does not show.</summary>

@@ -130,7 +130,10 @@ public sealed class EngineRuntime
             // First-frame hooks come before input, so a screen that holds a button back (or readies
             // itself) in its first frame never sees a press it has not been set up for.
             World.RunFirstFrameHooks();
-            Overlays.HandleInput(input, Clock.Time);
+            if (Overlays.HandleInput(input, Clock.Time))
+            {
+                Ui.InputTakenByOverlay();
+            }
             Ui.HandleInput(input);
             MainThread.Drain(_queuedWorkFailed);
             World.RunFrameHooks();
