@@ -115,7 +115,14 @@ public sealed class EngineRuntime
     }
 
     /// <summary>Runs one frame in the fixed order documented in docs/architecture.md.</summary>
-    public void RunFrame(double deltaSeconds, FrameInput input)
+    public void RunFrame(double deltaSeconds, FrameInput input) => RunFrame(deltaSeconds, input, null);
+
+    /// <summary>Runs one frame, as above.</summary>
+    /// <param name="beforeSceneLoad">
+    /// Called when the frame ends in a scene load, just before it: the outgoing screen's last state,
+    /// which a host that draws after the frame would never see.
+    /// </param>
+    public void RunFrame(double deltaSeconds, FrameInput input, Action? beforeSceneLoad)
     {
         if (!_started)
         {
@@ -140,6 +147,10 @@ public sealed class EngineRuntime
             World.Calls.RunDue();
             World.Tasks.StepReady();
             World.ProcessDestroyQueue();
+            if (beforeSceneLoad is not null && Scenes.LoadPending)
+            {
+                beforeSceneLoad();
+            }
             Scenes.ApplyPendingLoad();
         }
         finally
