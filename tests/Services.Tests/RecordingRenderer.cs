@@ -9,6 +9,8 @@ internal sealed class RecordingRenderer : IRenderer
 
     public List<RectF> Fills { get; } = [];
 
+    public List<(RectF Rect, Rgba Colour)> Strokes { get; } = [];
+
     public IEnumerable<string> Strings => Texts.Select(t => t.Text);
 
     public void Clear()
@@ -21,9 +23,7 @@ internal sealed class RecordingRenderer : IRenderer
 
     public void FillRoundedRect(RectF rect, float radius, Rgba colour) => Fills.Add(rect);
 
-    public void StrokeRect(RectF rect, float thickness, Rgba colour)
-    {
-    }
+    public void StrokeRect(RectF rect, float thickness, Rgba colour) => Strokes.Add((rect, colour));
 
     public void DrawText(string text, float x, float y, float size, Rgba colour) => Texts.Add((text, x, y, size));
 
