@@ -73,6 +73,19 @@ internal sealed class Screens
         return Colours.Near(seen, layout.Fill(button)) || Colours.NearHovered(seen, layout.Fill(button));
     }
 
+    /// <summary>
+    /// Whether the focus ring shows along the middle of a button's top edge: bright, or dimmed as it
+    /// would be under the rate prompt's backdrop.
+    /// </summary>
+    public bool FocusRing(Screenshot shot, int buildIndex, string button, bool dimmed = false)
+    {
+        var layout = Layouts[buildIndex];
+        var r = layout.Rect(button);
+        var ring = dimmed ? Colours.Over(layout.Fill("RateWindow"), Colours.Focus) : Colours.Focus;
+        var band = new RectF(r.X + (r.Width / 3), r.Y - 4, r.Width / 3, 4);
+        return shot.Count(band, c => Colours.Near(c, ring, dimmed ? 12 : 40)) >= 8;
+    }
+
     /// <summary>The canvas extent of the loading text's ink, or null when it does not show.</summary>
     public (float Left, float Right)? LoadingText(Screenshot shot)
     {
