@@ -74,6 +74,19 @@ public sealed class RatePromptKeyboardTests(PublishedApp app)
         Assert.Equal(0, window.Close());
     }
 
+    [Fact]
+    public void The_back_key_still_quits_from_the_main_screen_with_the_prompt_up()
+    {
+        using var machine = TestMachine.Start(app);
+        using var window = machine.Launch(28);
+        window.WaitForScene(Screens.Main);
+        window.WaitForScreen("the rate prompt", _screens.RatePromptShown);
+        window.Key("Tab");
+        window.Key("Escape");
+        Assert.True(window.WaitForExit(TimeSpan.FromSeconds(15)), window.Output());
+        Assert.Equal(0, window.ExitCode);
+    }
+
     // The buttons showing a focus ring; under the prompt a main-screen button's ring would show dimmed.
     private List<string> Ringed(Screenshot shot)
     {

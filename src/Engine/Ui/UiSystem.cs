@@ -21,6 +21,7 @@ public sealed class UiSystem
     // Modal panels of every live object, in object order; the last shown one holds the input.
     private readonly List<PanelElement> _modals = [];
     private readonly ModalFocus _modalFocus = new();
+    private PanelElement? _modalSeen;
 
     internal UiSystem(World world, HookGuard guard)
     {
@@ -125,10 +126,11 @@ public sealed class UiSystem
     private void FollowModal()
     {
         var modal = ActiveModal;
-        if (modal == _modalFocus.Top)
+        if (modal == _modalSeen)
         {
             return;
         }
+        _modalSeen = modal;
         Focused = _modalFocus.Follow(modal, IsShownModal, Focused);
         _clicks.Reset();
     }
