@@ -17,7 +17,8 @@ public sealed class ToastPresenter(ToastQueue queue) : IDrawable
     public const float PaddingX = 18;
     public const float PaddingY = 12;
 
-    public static readonly Rgba BoxColour = new(0x32, 0x32, 0x32, 230);
+    // Opaque: whatever screen is behind, nothing shows through the text.
+    public static readonly Rgba BoxColour = new(0x32, 0x32, 0x32);
     public static readonly Rgba TextColour = new(0xF2, 0xF2, 0xF2);
 
     /// <summary>The toast on screen, or null.</summary>

@@ -40,6 +40,7 @@ public static class Program
         FontPath = Path.Combine(app.Runtime.App.AssetsPath, TextFontAsset),
         ReportFirstFrame = switches.ReportFirstFrame,
         PresentEveryFrame = switches.PresentEveryFrame,
+        LogPresentedTexts = switches.LogPresentedTexts,
         Timeline = timeline,
     };
 
@@ -61,9 +62,11 @@ public static class Program
             Hidden = true,
         };
         var presentEveryFrame = new Option<bool>("--present-every-frame") { Description = "Show every frame, changed or not", Hidden = true };
+        var logPresentedTexts = new Option<bool>("--log-presented-texts") { Description = "Log the texts of every new picture shown", Hidden = true };
         var parsed = new DeviceCommandLine(AppConfig.FromBuild.PackageIdentifier, "Installs the Sky Islands mod on an emulated Android phone.", InstallOurMod.RoutesByApiLevel)
             .Add(reportFirstFrame)
             .Add(presentEveryFrame)
+            .Add(logPresentedTexts)
             .Parse(args, stdout, stderr);
         timeline?.Mark("command-line");
         if (parsed.Profile is not { } profile)
@@ -94,7 +97,7 @@ public static class Program
                 stderr.WriteLine($"error: the app cannot start, its scene data is broken: {ex.Message}");
                 return StartFailureExitCode;
             }
-            return runWindow(app, new MeasurementSwitches(parsed.GetValue(reportFirstFrame), parsed.GetValue(presentEveryFrame)));
+            return runWindow(app, new MeasurementSwitches(parsed.GetValue(reportFirstFrame), parsed.GetValue(presentEveryFrame), parsed.GetValue(logPresentedTexts)));
         }
     }
 }

@@ -89,7 +89,8 @@ public sealed class ToastPresenterTests
         Assert.Equal(566f, box.Bottom, 0.01f);
         Assert.Equal(180, box.X + (box.Width / 2), 0.01f);
         Assert.Equal(18f, radius);
-        Assert.Equal(new Rgba(0x32, 0x32, 0x32, 230), colour);
+        // Opaque, so nothing on the screen behind shows through the text.
+        Assert.Equal(new Rgba(0x32, 0x32, 0x32), colour);
         var text = Assert.Single(recorder.Texts);
         Assert.Equal("Successfully loaded", text.Text);
         Assert.InRange(text.X, box.X, box.Right);

@@ -25,6 +25,9 @@ internal static class Colours
     public static readonly Rgba PickerList = new(0x23, 0x28, 0x33);
     public static readonly Rgba PickerFolderGlyph = new(0xe8, 0xb9, 0x4a);
 
+    /// <summary>The focus ring round the focused button.</summary>
+    public static readonly Rgba Focus = new(0xff, 0xd1, 0x4a);
+
     /// <summary>A disabled (held-back) button.</summary>
     public static readonly Rgba DisabledButton = new(0x4a, 0x50, 0x5c);
 
@@ -39,14 +42,16 @@ internal static class Colours
     }
 
     /// <summary>The toast box as it shows over a colour.</summary>
-    public static Rgba ToastOver(Rgba below) => Over(new Rgba(0x32, 0x32, 0x32, 230), below);
+    public static Rgba ToastOver(Rgba below) => Over(new Rgba(0x32, 0x32, 0x32), below);
 
     /// <summary>A button's fill while the pointer holds it down (three quarters of each channel).</summary>
     public static Rgba Pressed(Rgba fill) => new((byte)(fill.R * 0.75f), (byte)(fill.G * 0.75f), (byte)(fill.B * 0.75f));
 
-    /// <summary>A button's fill while the pointer rests on it.</summary>
-    public static Rgba Hovered(Rgba fill) => new(
-        (byte)Math.Clamp(fill.R * 1.15f, 0, 255), (byte)Math.Clamp(fill.G * 1.15f, 0, 255), (byte)Math.Clamp(fill.B * 1.15f, 0, 255));
+    /// <summary>Whether a seen colour is a button's fill while the pointer rests on it: lighter, or darker where lighter would cost its label contrast.</summary>
+    public static bool NearHovered(Rgba seen, Rgba fill) => Near(seen, Shade(fill, 1.15f)) || Near(seen, Shade(fill, 0.87f));
+
+    private static Rgba Shade(Rgba fill, float f) => new(
+        (byte)Math.Clamp(fill.R * f, 0, 255), (byte)Math.Clamp(fill.G * f, 0, 255), (byte)Math.Clamp(fill.B * f, 0, 255));
 
     private static byte Mix(byte top, byte below, float a) => (byte)Math.Clamp(MathF.Round((top * a) + (below * (1 - a))), 0, 255);
 }

@@ -36,7 +36,7 @@ internal sealed class Screens
         {
             var fill = layout.Fill(button);
             var seen = shot.At(layout.PlainSpot(button).X, layout.PlainSpot(button).Y);
-            if (!(Colours.Near(seen, fill) || Colours.Near(seen, Colours.Hovered(fill)) || Colours.Near(seen, Colours.DisabledButton)))
+            if (!(Colours.Near(seen, fill) || Colours.NearHovered(seen, fill) || Colours.Near(seen, Colours.DisabledButton)))
             {
                 return false;
             }
@@ -69,7 +69,20 @@ internal sealed class Screens
         var layout = Layouts[buildIndex];
         var (x, y) = layout.PlainSpot(button);
         var seen = shot.At(x, y);
-        return Colours.Near(seen, layout.Fill(button)) || Colours.Near(seen, Colours.Hovered(layout.Fill(button)));
+        return Colours.Near(seen, layout.Fill(button)) || Colours.NearHovered(seen, layout.Fill(button));
+    }
+
+    /// <summary>
+    /// Whether the focus ring shows along the middle of a button's top edge: bright, or dimmed as it
+    /// would be under the rate prompt's backdrop.
+    /// </summary>
+    public bool FocusRing(Screenshot shot, int buildIndex, string button, bool dimmed = false)
+    {
+        var layout = Layouts[buildIndex];
+        var r = layout.Rect(button);
+        var ring = dimmed ? Colours.Over(layout.Fill("RateWindow"), Colours.Focus) : Colours.Focus;
+        var band = new RectF(r.X + (r.Width / 3), r.Y - 4, r.Width / 3, 4);
+        return shot.Count(band, c => Colours.Near(c, ring, dimmed ? 12 : 40)) >= 8;
     }
 
     /// <summary>The canvas extent of the loading text's ink, or null when it does not show.</summary>

@@ -94,11 +94,15 @@ internal sealed class TestMachine : IDisposable
     public AppWindow Launch(int apiLevel) => Launch(apiLevel, hiddenFolder: null);
 
     /// <summary>Like <see cref="Launch(int)"/>, with a folder of this machine hidden from the app.</summary>
-    public AppWindow Launch(int apiLevel, string? hiddenFolder)
+    public AppWindow Launch(int apiLevel, string? hiddenFolder) => Launch(apiLevel, hiddenFolder, []);
+
+    /// <summary>Like <see cref="Launch(int)"/>, with more options on the command line (the hidden ones for tests).</summary>
+    public AppWindow Launch(int apiLevel, string? hiddenFolder, IReadOnlyList<string> moreArgs)
     {
         var window = AppWindow.Start(this, [
             "--storage", StorageRoot,
-            "--api-level", apiLevel.ToString(CultureInfo.InvariantCulture)],
+            "--api-level", apiLevel.ToString(CultureInfo.InvariantCulture),
+            .. moreArgs],
             hiddenFolder);
         _launched.Add(window);
         return window;

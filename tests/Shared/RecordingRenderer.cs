@@ -16,6 +16,8 @@ public sealed class RecordingRenderer : IRenderer
 
     public List<RectF> Clips { get; } = [];
 
+    public List<(RectF Rect, Rgba Colour)> Strokes { get; } = [];
+
     public IEnumerable<string> Strings => Texts.Select(t => t.Text);
 
     public void Clear()
@@ -24,6 +26,7 @@ public sealed class RecordingRenderer : IRenderer
         Fills.Clear();
         RoundedRects.Clear();
         Clips.Clear();
+        Strokes.Clear();
     }
 
     public void FillRect(RectF rect, Rgba colour) => Fills.Add(rect);
@@ -34,9 +37,7 @@ public sealed class RecordingRenderer : IRenderer
         RoundedRects.Add((rect, radius, colour));
     }
 
-    public void StrokeRect(RectF rect, float thickness, Rgba colour)
-    {
-    }
+    public void StrokeRect(RectF rect, float thickness, Rgba colour) => Strokes.Add((rect, colour));
 
     public void DrawText(string text, float x, float y, float size, Rgba colour) => Texts.Add((text, x, y, size));
 

@@ -35,15 +35,17 @@ public sealed class OverlayStack
     public bool AnyShown => Shown.Count > 0;
 
     /// <summary>Gives the topmost shown overlay the frame's input; then nothing is left for the scene.</summary>
-    internal void HandleInput(FrameInput input, double time)
+    /// <returns>True when an overlay took the input.</returns>
+    internal bool HandleInput(FrameInput input, double time)
     {
         var shown = Shown;
         if (shown.Count == 0)
         {
-            return;
+            return false;
         }
         shown[^1].HandleInput(input, time);
         input.TakeAll();
+        return true;
     }
 
     internal void Draw(IRenderer renderer, double time)

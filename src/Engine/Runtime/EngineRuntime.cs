@@ -115,7 +115,14 @@ public sealed class EngineRuntime
     }
 
     /// <summary>Runs one frame in the fixed order documented in docs/architecture.md.</summary>
-    public void RunFrame(double deltaSeconds, FrameInput input)
+    public void RunFrame(double deltaSeconds, FrameInput input) => RunFrame(deltaSeconds, input, null);
+
+    /// <summary>Runs one frame, as above.</summary>
+    /// <param name="beforeSceneLoad">
+    /// Called when the frame ends in a scene load, just before it: the outgoing screen's last state,
+    /// which a host that draws after the frame would never see.
+    /// </param>
+    public void RunFrame(double deltaSeconds, FrameInput input, Action? beforeSceneLoad)
     {
         if (!_started)
         {
@@ -130,13 +137,20 @@ public sealed class EngineRuntime
             // First-frame hooks come before input, so a screen that holds a button back (or readies
             // itself) in its first frame never sees a press it has not been set up for.
             World.RunFirstFrameHooks();
-            Overlays.HandleInput(input, Clock.Time);
+            if (Overlays.HandleInput(input, Clock.Time))
+            {
+                Ui.InputTakenByOverlay();
+            }
             Ui.HandleInput(input);
             MainThread.Drain(_queuedWorkFailed);
             World.RunFrameHooks();
             World.Calls.RunDue();
             World.Tasks.StepReady();
             World.ProcessDestroyQueue();
+            if (beforeSceneLoad is not null && Scenes.LoadPending)
+            {
+                beforeSceneLoad();
+            }
             Scenes.ApplyPendingLoad();
         }
         finally

@@ -25,7 +25,7 @@ internal sealed class ObjectDefinition
 
     public List<ObjectDefinition> Children { get; } = [];
 
-    internal sealed record PanelDefinition(Rgba Colour, float Radius, Rgba? Border);
+    internal sealed record PanelDefinition(Rgba Colour, float Radius, Rgba? Border, bool Modal);
 
     internal sealed record ImageDefinition(string Asset, Rgba Tint);
 

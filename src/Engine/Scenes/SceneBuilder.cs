@@ -49,7 +49,7 @@ internal static class SceneBuilder
         // Added in the order they are drawn: panel, image, text, button.
         if (od.Panel is { } p)
         {
-            obj.AddElement(new PanelElement { Colour = p.Colour, CornerRadius = p.Radius, Border = p.Border });
+            obj.AddElement(new PanelElement { Colour = p.Colour, CornerRadius = p.Radius, Border = p.Border, Modal = p.Modal });
         }
         if (od.Image is { } i)
         {

@@ -39,6 +39,9 @@ public sealed class SceneDirector
     /// <summary>Number of scenes in the build list.</summary>
     public int Count => _scenes.Count;
 
+    /// <summary>True when a scene load was asked for and is carried out at the end of this frame.</summary>
+    public bool LoadPending => _pending is not null;
+
     /// <summary>Scenes loaded so far in this run, for tests and diagnostics.</summary>
     public int LoadCount { get; private set; }
 

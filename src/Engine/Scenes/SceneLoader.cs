@@ -17,7 +17,7 @@ public static class SceneLoader
 {
     private static readonly string[] SceneKeys = ["name", "background", "objects"];
     private static readonly string[] ObjectKeys = ["name", "tag", "active", "rect", "panel", "image", "text", "button", "components", "children"];
-    private static readonly string[] PanelKeys = ["colour", "radius", "border"];
+    private static readonly string[] PanelKeys = ["colour", "radius", "border", "modal"];
     private static readonly string[] ImageKeys = ["asset", "tint"];
     private static readonly string[] TextKeys = ["text", "size", "colour", "align", "valign"];
     private static readonly string[] ButtonKeys = ["label", "size", "interactable", "fill", "labelColour", "onClick"];
@@ -230,7 +230,8 @@ public static class SceneLoader
             return new(
                 json.TryGetProperty("colour", out var c) ? Colour(c, at, "panel colour") : new Rgba(0x20, 0x24, 0x2c),
                 json.TryGetProperty("radius", out var r) ? Number(r, at, "panel radius", 0, 1000) : 0,
-                json.TryGetProperty("border", out var b) ? Colour(b, at, "panel border") : null);
+                json.TryGetProperty("border", out var b) ? Colour(b, at, "panel border") : null,
+                json.TryGetProperty("modal", out var m) && Bool(m, at, "panel modal"));
         }
 
         private ObjectDefinition.ImageDefinition Image(JsonElement json, string at)

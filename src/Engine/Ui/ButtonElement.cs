@@ -30,13 +30,14 @@ public sealed class ButtonElement : UiElement
     internal override void Draw(IRenderer renderer, UiTheme theme, UiState state)
     {
         var fill = Interactable ? Fill ?? theme.ButtonFill : theme.DisabledFill;
+        var colour = Interactable ? LabelColour ?? theme.ButtonText : theme.DisabledText;
         if (Interactable && state.Pressed)
         {
             fill = theme.PressedFill(fill);
         }
         else if (Interactable && state.Hovered)
         {
-            fill = theme.HoveredFill(fill);
+            fill = theme.HoveredFill(fill, colour);
         }
         var rect = Interactable && state.Pressed ? Rect with { Y = Rect.Y + 1 } : Rect;
         renderer.FillRoundedRect(rect, theme.ButtonRadius, fill);
@@ -44,7 +45,6 @@ public sealed class ButtonElement : UiElement
         {
             renderer.StrokeRect(rect.Inset(-3), 2.5f, theme.Focus);
         }
-        var colour = Interactable ? LabelColour ?? theme.ButtonText : theme.DisabledText;
         TextLayout.Draw(renderer, Label, rect.Inset(6), LabelSize, colour, TextAlign.Center, true);
     }
 }

@@ -11,6 +11,12 @@ public sealed class PanelElement : UiElement
 
     public Rgba? Border { get; set; }
 
+    /// <summary>
+    /// A dialog's backdrop: while shown, the pointer and the keys reach only the buttons of its object
+    /// and the objects under it, and the focus cycles among them.
+    /// </summary>
+    public bool Modal { get; set; }
+
     internal override void Draw(IRenderer renderer, UiTheme theme, UiState state)
     {
         if (CornerRadius > 0)

@@ -22,6 +22,9 @@ internal sealed class DrawRecording(IRenderer measure) : IRenderer
     /// <summary>True when this frame's calls are exactly the last frame's.</summary>
     public bool SameAsLastFrame() => _ops.Count == _previous.Count && _ops.SequenceEqual(_previous);
 
+    /// <summary>The texts of this frame, in drawing order.</summary>
+    public IEnumerable<string> Texts => _ops.Where(op => op.Kind == DrawOpKind.Text).Select(op => op.Text!);
+
     public void ReplayOnto(IRenderer renderer)
     {
         foreach (var op in _ops)

@@ -4,8 +4,8 @@ namespace Engine.Window;
 /// Decides, frame by frame, whether the window presents: an unchanged picture is left on screen
 /// (presenting it again costs the whole draw), unless the window system lost it (an exposure), the
 /// host asks for every frame, or it has been up longer than <see cref="RepresentSeconds"/>. A frame
-/// that was held back (a scene just loaded, a window set back from an oversize) makes the next one
-/// a new picture whatever it draws.
+/// that was held back (a window set back from an oversize, a scene loaded outside a frame) makes the
+/// next one a new picture whatever it draws.
 /// </summary>
 internal sealed class PresentPolicy(bool everyFrame)
 {

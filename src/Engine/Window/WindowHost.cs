@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine.Rendering;
 using Engine.Runtime;
 using Raylib_cs;
 
@@ -87,6 +86,7 @@ public sealed class WindowHost
         var clock = Stopwatch.StartNew();
         var policy = new PresentPolicy(_options.PresentEveryFrame);
         var recording = new DrawRecording(renderer);
+        var drawing = new FrameDrawing(_runtime, recording);
         var sizeLimit = WindowSizeLimit.OfOpenWindow();
         var screenshotTaken = _options.ScreenshotPath is null;
         // Engine time starts when the first frame is on screen: opening the window and the first
@@ -103,23 +103,20 @@ public sealed class WindowHost
             var delta = Math.Clamp((now - frameStarted).TotalSeconds, 0, MaxFrameSeconds);
             frameStarted = now;
             var loadsBefore = _runtime.Scenes.LoadCount;
-            _runtime.RunFrame(delta, input);
+            var visible = !layout.IsEmpty && !Raylib.IsWindowMinimized();
+            renderer.Layout = layout;
+            drawing.BeginFrame(visible);
+            // A frame that ends in a scene load shows the outgoing screen's last state (the last
+            // dot of a loading text), drawn just before the load.
+            _runtime.RunFrame(delta, input, drawing.BeforeSceneLoad);
             if (!sinceFirstFrame.IsRunning)
             {
                 Mark("first-frame-run");
             }
-            // A scene loaded at the end of this frame has not had its first frame yet (a held-back
-            // button is still enabled): show it from the next frame on, set up.
-            var sceneJustLoaded = _runtime.Scenes.LoadCount != loadsBefore;
-
-            var visible = !layout.IsEmpty && !Raylib.IsWindowMinimized();
-            renderer.Layout = layout;
-            recording.BeginFrame();
-            if (visible)
-            {
-                recording.FillRect(Canvas.Bounds, _runtime.Ui.Background);
-                _runtime.Draw(recording);
-            }
+            // A scene loaded otherwise has not had its first frame yet (a held-back button is still
+            // enabled): show it from the next frame on, set up.
+            var sceneJustLoaded = _runtime.Scenes.LoadCount != loadsBefore && !drawing.OfOutgoingScreen;
+            drawing.Draw();
             var screenshotDue = !screenshotTaken && sinceFirstFrame.IsRunning && sinceFirstFrame.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds;
             var choice = policy.Decide(new FrameFacts(
                 sinceFirstFrame.IsRunning, layout, recording.SameAsLastFrame(), screenshotDue || screenshotKey,
@@ -178,6 +175,10 @@ public sealed class WindowHost
                 SaveScreenshot(Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
             }
             Raylib.EndDrawing();
+            if (_options.LogPresentedTexts && choice == PresentChoice.DrawNew && visible)
+            {
+                _runtime.Log.Info("Presented: " + string.Join(" | ", recording.Texts));
+            }
 
             if (!sinceFirstFrame.IsRunning)
             {

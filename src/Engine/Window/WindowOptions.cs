@@ -40,4 +40,10 @@ public sealed class WindowOptions
     /// on screen (benchmarks compare both).
     /// </summary>
     public bool PresentEveryFrame { get; init; }
+
+    /// <summary>
+    /// Logs the texts of every new picture put on screen ("Presented: ..."), so window tests can
+    /// tell what a person saw frame by frame.
+    /// </summary>
+    public bool LogPresentedTexts { get; init; }
 }

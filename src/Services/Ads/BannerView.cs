@@ -11,6 +11,9 @@ public sealed class BannerView : IDrawable
     private static readonly Rgba StripFill = new(0xf4, 0xf4, 0xf0);
     private static readonly Rgba StripBorder = new(0x9a, 0x9a, 0x90);
 
+    // No text is smaller, so a strip's fine print stays readable.
+    private const float SmallestText = 12;
+
     private readonly MainAdService _service;
     private readonly AdLoadState _load = new();
 
@@ -81,19 +84,19 @@ public sealed class BannerView : IDrawable
         renderer.FillRect(new RectF(r.X, borderY, r.Width, 1), StripBorder);
 
         var badge = new RectF(r.X + 8, r.Y + ((r.Height - 16) / 2), 26, 16);
-        TestAdLook.DrawBadge(renderer, badge, 3, 10);
+        TestAdLook.DrawBadge(renderer, badge, 3, 12);
 
         var textX = badge.Right + 8;
         var textWidth = r.Right - 8 - textX;
         var small = r.Height < 40;
-        var title = Overlays.OverlayText.ElideEnd(renderer, "Test ad · banner", small ? 11 : 13, textWidth);
+        var title = Overlays.OverlayText.ElideEnd(renderer, "Test ad · banner", small ? SmallestText : 13, textWidth);
         if (small)
         {
-            var line = Overlays.OverlayText.ElideEnd(renderer, $"{title}  {UnitId}", 11, textWidth);
-            renderer.DrawText(line, textX, r.Y + ((r.Height - 11) / 2), 11, TestAdLook.Ink);
+            var line = Overlays.OverlayText.ElideEnd(renderer, $"{title}  {UnitId}", SmallestText, textWidth);
+            renderer.DrawText(line, textX, r.Y + ((r.Height - SmallestText) / 2), SmallestText, TestAdLook.Ink);
             return;
         }
         renderer.DrawText(title, textX, r.Y + (r.Height / 2) - 16, 13, TestAdLook.Ink);
-        renderer.DrawText(Overlays.OverlayText.ElideEnd(renderer, UnitId, 10, textWidth), textX, r.Y + (r.Height / 2) + 3, 10, TestAdLook.Muted);
+        renderer.DrawText(Overlays.OverlayText.ElideEnd(renderer, UnitId, SmallestText, textWidth), textX, r.Y + (r.Height / 2) + 2, SmallestText, TestAdLook.Muted);
     }
 }

@@ -55,6 +55,8 @@ public class SceneSchemaTests
     [InlineData("""{"name": "s", "objects": [{"name": "A", "panel": {"radius": -1}}]}""", false)]
     [InlineData("""{"name": "s", "objects": [{"name": "A", "panel": {"colour": "# 12345"}}]}""", false)]
     [InlineData("""{"name": "s", "objects": [{"name": "A", "panel": {"border": "#1234567"}}]}""", false)]
+    [InlineData("""{"name": "s", "objects": [{"name": "A", "panel": {"modal": true}}]}""", true)]
+    [InlineData("""{"name": "s", "objects": [{"name": "A", "panel": {"modal": "yes"}}]}""", false)]
     [InlineData("""{"name": "s", "objects": [{"name": "A", "text": {"text": null, "size": 4, "align": "left", "valign": "top"}}]}""", true)]
     [InlineData("""{"name": "s", "objects": [{"name": "A", "text": {"size": 200.5}}]}""", false)]
     [InlineData("""{"name": "s", "objects": [{"name": "A", "text": {"valign": "bottom"}}]}""", false)]

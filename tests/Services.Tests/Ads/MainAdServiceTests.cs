@@ -185,6 +185,32 @@ public sealed class MainAdServiceTests : IDisposable
     }
 
     [Fact]
+    public void TabPutsTheFocusRingOnCloseAndSpaceThenCloses()
+    {
+        _ads.Options.ClosedEventOnMainThread = true;
+        var ad = LoadedInterstitial();
+        ad.Show();
+        var focus = _fx.Runtime.Ui.Theme.Focus;
+        int Rings()
+        {
+            var renderer = new RecordingRenderer();
+            _fx.Runtime.Draw(renderer);
+            return renderer.Strokes.Count(s => s.Colour == focus && s.Rect.Right > Engine.Rendering.Canvas.Width - 100 && s.Rect.Y < 60);
+        }
+
+        Assert.Equal(0, Rings());
+        // Space presses only the focused button, and nothing has the focus yet.
+        _fx.Host.TapKey(Key.Space);
+        Assert.True(ad.IsShowing);
+        _fx.Host.TapKey(Key.Tab);
+        Assert.Equal(1, Rings());
+        _fx.Host.TapKey(Key.Tab, shift: true);
+        Assert.Equal(1, Rings());
+        _fx.Host.TapKey(Key.Space);
+        Assert.False(ad.IsShowing);
+    }
+
+    [Fact]
     public void CloseButtonClosesAndIsABigEnoughTarget()
     {
         _ads.Options.ClosedEventOnMainThread = true;
