@@ -1,3 +1,4 @@
+using Engine.IO;
 using Engine.Rendering;
 using Engine.Ui;
 using Services.Overlays;
@@ -20,6 +21,12 @@ internal sealed class FolderPickerView(
     private static readonly Rgba Ink = new(0xee, 0xf0, 0xf4);
     private static readonly Rgba Muted = new(0x9a, 0xa3, 0xb2);
     private static readonly Rgba Warning = new(0xff, 0xb4, 0x6a);
+
+    /// <summary>Follows a link's name to where it leads.</summary>
+    internal const string LinkArrow = "\u2192";
+
+    /// <summary>Ends the name of a folder that can't be opened because its name is not valid text.</summary>
+    internal const string NotTextMark = " (name not valid text)";
 
     private IEnumerable<OverlayButton> Buttons => places.Append(up).Append(cancel).Append(select);
 
@@ -55,7 +62,9 @@ internal sealed class FolderPickerView(
         }
         else
         {
-            renderer.DrawText(OverlayText.ElideStart(renderer, browser.Current, FolderPickerLayout.PathSize, line.Width), line.X, line.Y, FolderPickerLayout.PathSize, Muted);
+            // A folder reached through a link shows where it really is: that is where a file would go.
+            var path = browser.LeadsTo is { } real ? $"{browser.Current} {LinkArrow} {real}" : browser.Current;
+            renderer.DrawText(OverlayText.ElideStart(renderer, path, FolderPickerLayout.PathSize, line.Width), line.X, line.Y, FolderPickerLayout.PathSize, Muted);
         }
 
         foreach (var b in Buttons)
@@ -63,6 +72,16 @@ internal sealed class FolderPickerView(
             b.Draw(renderer, theme, focused == b, ReferenceEquals(pressed, b));
         }
         DrawList(renderer, theme, listFocused: focused is null, pressed as FolderRow);
+    }
+
+    /// <summary>
+    /// A row's text: a name that is not valid text shows its undecodable bytes as "?" and a mark,
+    /// so it never reads like another folder's name; a link ends in an arrow.
+    /// </summary>
+    internal static string RowText(FolderChild folder)
+    {
+        var name = folder.IsText ? folder.Name : folder.Name.Replace('\uFFFD', '?') + NotTextMark;
+        return folder.IsLink ? $"{name} {LinkArrow}" : name;
     }
 
     private void DrawList(IRenderer renderer, UiTheme theme, bool listFocused, FolderRow? pressed)
@@ -93,10 +112,16 @@ internal sealed class FolderPickerView(
                 renderer.FillRect(row, HighlightFill);
             }
             renderer.FillRect(new RectF(row.X + 8, row.Bottom - 1, row.Width - 16, 1), RowLine);
-            renderer.FillRoundedRect(new RectF(row.X + 12, row.Y + 14, 20, 15), 2, FolderGlyph);
+            var folder = folders[i];
+            renderer.FillRoundedRect(new RectF(row.X + 12, row.Y + 14, 20, 15), 2, folder.IsText ? FolderGlyph : Muted);
+            if (folder.IsLink)
+            {
+                // A link's glyph is hollow: it stands for a folder somewhere else.
+                renderer.FillRoundedRect(new RectF(row.X + 16, row.Y + 18, 12, 7), 1, ListFill);
+            }
             var textX = row.X + 42;
-            var name = OverlayText.ElideEnd(renderer, folders[i], FolderPickerLayout.RowTextSize, row.Right - 12 - textX);
-            renderer.DrawText(name, textX, row.Y + ((rowHeight - FolderPickerLayout.RowTextSize) / 2), FolderPickerLayout.RowTextSize, Ink);
+            var name = OverlayText.ElideEnd(renderer, RowText(folder), FolderPickerLayout.RowTextSize, row.Right - 12 - textX);
+            renderer.DrawText(name, textX, row.Y + ((rowHeight - FolderPickerLayout.RowTextSize) / 2), FolderPickerLayout.RowTextSize, folder.IsText ? Ink : Muted);
         }
         renderer.EndClip();
 
