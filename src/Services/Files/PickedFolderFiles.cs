@@ -43,7 +43,7 @@ internal sealed class PickedFolderFiles(CopyJournal copies)
         {
             shown = _shown is { } s && string.Equals(s.Address, folderUri, StringComparison.Ordinal) ? s.Folder : null;
         }
-        using var held = OpenFolder(folder, shown, $"The folder '{folder}' (from '{folderUri}') does not exist or is not a folder.");
+        using var held = OpenFolder(folder, shown, $"The folder '{folder}' (from '{folderUri}') does not exist or is not a folder.", nameof(folderUri));
         // Resolved as the file system will (Windows drops trailing dots and spaces), so the check
         // holds for the path the copy is made under.
         var home = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
@@ -83,7 +83,7 @@ internal sealed class PickedFolderFiles(CopyJournal copies)
                 : (Path.GetFileName(destination), 0, _shown is { } s && FolderAddress.TryGetPath(s.Address, out var shownPath) && string.Equals(Path.TrimEndingDirectorySeparator(shownPath), folder, StringComparison.Ordinal) ? s.Folder : null);
             others = [.. _reserved.Keys];
         }
-        using var held = OpenFolder(folder, reservation.Folder, $"The folder '{folder}' of '{destinationPath}' does not exist or is not a folder.");
+        using var held = OpenFolder(folder, reservation.Folder, $"The folder '{folder}' of '{destinationPath}' does not exist or is not a folder.", nameof(destinationPath));
         // The reserved name first, then the names after it that no other create holds.
         var names = Enumerable.Range(reservation.Attempt, MaxAttempts - reservation.Attempt)
             .Select(a => FreeFileName.Candidate(reservation.FileName, a))
@@ -93,7 +93,7 @@ internal sealed class PickedFolderFiles(CopyJournal copies)
 
     /// <summary>Opens the folder at the path; when the picker showed one for it, only if it is still that one.</summary>
     /// <exception cref="UnauthorizedAccessException">Another folder, or a link to one, stands at the path now.</exception>
-    private static FolderHandle OpenFolder(string folder, FileIdentity? shown, string missing)
+    private static FolderHandle OpenFolder(string folder, FileIdentity? shown, string missing, string parameter)
     {
         FolderHandle held;
         try
@@ -106,7 +106,7 @@ internal sealed class PickedFolderFiles(CopyJournal copies)
             {
                 throw new UnauthorizedAccessException($"The folder '{folder}' that the picker showed is no longer there ({ex.Message}); nothing was copied.", ex);
             }
-            throw new ArgumentException(missing, nameof(folder), ex);
+            throw new ArgumentException(missing, parameter, ex);
         }
         if (shown is { } expected && held.Identity != expected)
         {
