@@ -18,6 +18,7 @@ internal sealed class FolderPickerView(
     private static readonly Rgba RowLine = new(0x30, 0x36, 0x43);
     private static readonly Rgba HighlightFill = new(0x2f, 0x4a, 0x6e);
     private static readonly Rgba FolderGlyph = new(0xe8, 0xb9, 0x4a);
+    private static readonly Rgba LinkBadge = new(0x6a, 0xb0, 0xff);
     private static readonly Rgba Ink = new(0xee, 0xf0, 0xf4);
     private static readonly Rgba Muted = new(0x9a, 0xa3, 0xb2);
     private static readonly Rgba Warning = new(0xff, 0xb4, 0x6a);
@@ -116,8 +117,8 @@ internal sealed class FolderPickerView(
             renderer.FillRoundedRect(new RectF(row.X + 12, row.Y + 14, 20, 15), 2, folder.IsText ? FolderGlyph : Muted);
             if (folder.IsLink)
             {
-                // A link's glyph is hollow: it stands for a folder somewhere else.
-                renderer.FillRoundedRect(new RectF(row.X + 16, row.Y + 18, 12, 7), 1, ListFill);
+                // A link's glyph carries a badge at its corner: it stands for a folder somewhere else.
+                renderer.FillRoundedRect(new RectF(row.X + 25, row.Y + 22, 10, 10), 2, LinkBadge);
             }
             var textX = row.X + 42;
             var name = OverlayText.ElideEnd(renderer, RowText(folder), FolderPickerLayout.RowTextSize, row.Right - 12 - textX);
