@@ -1,5 +1,5 @@
-using Engine.IO;
 using Engine.Input;
+using Engine.IO;
 using Engine.Rendering;
 using Engine.Ui;
 using Services.Overlays;

@@ -102,11 +102,7 @@ internal sealed class PickedFolderFiles(CopyJournal copies)
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (shown is not null)
-            {
-                throw new UnauthorizedAccessException($"The folder '{folder}' that the picker showed is no longer there ({ex.Message}); nothing was copied.", ex);
-            }
-            throw new ArgumentException(missing, parameter, ex);
+            throw new ArgumentException(shown is null ? missing : $"{missing} It was there when the picker showed it; nothing was copied.", parameter, ex);
         }
         if (shown is { } expected && held.Identity != expected)
         {
