@@ -25,6 +25,9 @@ internal static class Colours
     public static readonly Rgba PickerList = new(0x23, 0x28, 0x33);
     public static readonly Rgba PickerFolderGlyph = new(0xe8, 0xb9, 0x4a);
 
+    /// <summary>The glyph of a folder that can't be opened because its name is not valid text.</summary>
+    public static readonly Rgba PickerMutedGlyph = new(0x9a, 0xa3, 0xb2);
+
     /// <summary>A disabled (held-back) button.</summary>
     public static readonly Rgba DisabledButton = new(0x4a, 0x50, 0x5c);
 

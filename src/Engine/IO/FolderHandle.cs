@@ -94,6 +94,7 @@ public sealed class FolderHandle : IDisposable
     }
 
     /// <summary>Whether anything stands under the name here (a folder, a dangling link); one that cannot be examined counts as taken.</summary>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be searched.</exception>
     public bool IsTaken(string name)
     {
         CheckName(name);
@@ -114,7 +115,7 @@ public sealed class FolderHandle : IDisposable
                 return true;
             }
         }
-        return UnixFolderCalls.IsTaken(_handle, name);
+        return UnixFolderCalls.IsTaken(_handle, name, System.IO.Path.Combine(Path, name));
     }
 
     /// <summary>Makes a new file here to write, failing if the name is taken (a link included).</summary>

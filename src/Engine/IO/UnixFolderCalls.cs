@@ -93,14 +93,24 @@ internal static unsafe partial class UnixFolderCalls
         }
     }
 
-    /// <summary>Whether a name in the folder is taken by anything (a dangling link included); an unreadable entry counts as taken.</summary>
-    public static bool IsTaken(SafeFileHandle folder, string name)
+    /// <summary>Whether a name in the folder is taken by anything (a dangling link included); an entry that cannot be examined counts as taken.</summary>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be searched, so no name in it can be told free.</exception>
+    public static bool IsTaken(SafeFileHandle folder, string name, string shownPath)
     {
         var bytes = Bytes(name);
         fixed (byte* p = bytes)
         {
             var buffer = stackalloc byte[BufferSize];
-            return StatRaw(folder, p, AtSymlinkNoFollow, buffer) == 0 || Marshal.GetLastPInvokeError() != ENOENT;
+            if (StatRaw(folder, p, AtSymlinkNoFollow, buffer) == 0)
+            {
+                return true;
+            }
+            return Marshal.GetLastPInvokeError() switch
+            {
+                ENOENT => false,
+                EACCES or EPERM => throw Error(EACCES, $"Cannot look for '{shownPath}'"),
+                _ => true,
+            };
         }
     }
 

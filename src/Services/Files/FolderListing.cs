@@ -13,6 +13,8 @@ internal static class FolderListing
             var folders = folder.ListFolders()
                 .OrderBy(f => f.Name, StringComparer.OrdinalIgnoreCase)
                 .ThenBy(f => f.Name, StringComparer.Ordinal)
+                // A look-alike whose name is not valid text always comes after the real one.
+                .ThenBy(f => !f.IsText)
                 .ToList();
             return (folders, null);
         }

@@ -1,5 +1,4 @@
 using Engine.IO;
-using TestSupport;
 
 namespace Engine.Tests.Core;
 

@@ -1,5 +1,4 @@
 using Services.Files;
-using TestSupport;
 
 namespace Services.Tests.Files;
 
