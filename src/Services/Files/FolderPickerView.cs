@@ -63,9 +63,12 @@ internal sealed class FolderPickerView(
         }
         else
         {
-            // A folder reached through a link shows where it really is: that is where a file would go.
-            var path = browser.LeadsTo is { } real ? $"{browser.Current} {LinkArrow} {real}" : browser.Current;
-            renderer.DrawText(OverlayText.ElideStart(renderer, path, FolderPickerLayout.PathSize, line.Width), line.X, line.Y, FolderPickerLayout.PathSize, Muted);
+            // A folder reached through a link shows its name and where it really is: that is where a file would go.
+            var size = FolderPickerLayout.PathSize;
+            var lead = browser.LeadsTo is null ? "" : $"{FolderAddress.DisplayName(browser.Current)} {LinkArrow} ";
+            var room = line.Width - (lead.Length == 0 ? 0 : renderer.MeasureText(lead, size).Width);
+            var path = lead + OverlayText.ElideStart(renderer, browser.LeadsTo ?? browser.Current, size, room);
+            renderer.DrawText(path, line.X, line.Y, size, Muted);
         }
 
         foreach (var b in Buttons)

@@ -72,7 +72,7 @@ public sealed class FolderPickerMarksTests : IDisposable
         Assert.Equal(outside, Screen.LeadsTo);
         renderer.Clear();
         _fx.Runtime.Draw(renderer);
-        Assert.Contains(renderer.Strings, s => s.EndsWith($"{FolderPickerView.LinkArrow} {outside}", StringComparison.Ordinal));
+        Assert.Contains(renderer.Strings, s => s.StartsWith($"linked {FolderPickerView.LinkArrow} ", StringComparison.Ordinal) && s.EndsWith("outside", StringComparison.Ordinal));
         Screen.Select();
         _fx.Host.Step();
 
