@@ -35,7 +35,7 @@ public sealed class FolderHandle : IDisposable
             return new FolderHandle(WindowsFolderCalls.OpenFolder(full), full);
         }
         EnsureSupported();
-        return new FolderHandle(UnixFolderCalls.OpenFolder(null, full), full);
+        return new FolderHandle(UnixFolderCalls.OpenFolder(null, full, followLink: true), full);
     }
 
     /// <summary>What is at a path now, links followed; null when nothing is, or not a folder.</summary>
@@ -53,12 +53,15 @@ public sealed class FolderHandle : IDisposable
     /// <summary>Whether <see cref="Path"/> still leads to this folder.</summary>
     public bool IsStillAt() => FolderAt(Path) == Identity;
 
-    /// <summary>Opens a sub-folder by its name in this one (a link to a folder is followed: the user chose it).</summary>
-    public FolderHandle OpenChild(string name)
+    /// <summary>
+    /// Opens a sub-folder by its name in this one. A link is followed only when <paramref name="isLink"/>
+    /// says it was listed as one: a folder listed as plain and since swapped for a link is not opened.
+    /// </summary>
+    public FolderHandle OpenChild(string name, bool isLink)
     {
         CheckName(name);
         var path = System.IO.Path.Combine(Path, name);
-        return OperatingSystem.IsWindows() ? Open(path) : new FolderHandle(UnixFolderCalls.OpenFolder(_handle, name), path);
+        return OperatingSystem.IsWindows() ? Open(path) : new FolderHandle(UnixFolderCalls.OpenFolder(_handle, name, followLink: isLink), path);
     }
 
     /// <summary>Where the folder really is, links resolved, or <see cref="Path"/> when that cannot be told.</summary>

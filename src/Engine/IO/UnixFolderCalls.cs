@@ -52,19 +52,20 @@ internal static unsafe partial class UnixFolderCalls
 
     private static int OExclusive => Linux ? 0x80 : 0x800;
 
-    /// <summary>Opens a folder to hold, following links (a user may pick a linked folder on purpose).</summary>
-    /// <exception cref="IOException">Nothing there, not a folder, or no permission.</exception>
-    public static SafeFileHandle OpenFolder(SafeFileHandle? within, string name)
+    /// <summary>Opens a folder to hold; a link as the last part is followed only when <paramref name="followLink"/> says so.</summary>
+    /// <exception cref="IOException">Nothing there, not a folder (a link not followed included), or no permission.</exception>
+    public static SafeFileHandle OpenFolder(SafeFileHandle? within, string name, bool followLink)
     {
         var bytes = Bytes(name);
+        var flags = ODirectory | ONonBlocking | OCloseOnExec | (followLink ? 0 : ONoFollow);
         fixed (byte* p = bytes)
         {
-            var fd = OpenAt(within ?? WorkingFolder, p, ODirectory | ONonBlocking | OCloseOnExec, 0);
+            var fd = OpenAt(within ?? WorkingFolder, p, flags, 0);
             var errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
             if (errno == EACCES && Linux)
             {
                 // A folder that may not be read can still be held (O_PATH) and shown as unreadable.
-                fd = OpenAt(within ?? WorkingFolder, p, OPath | ODirectory | OCloseOnExec, 0);
+                fd = OpenAt(within ?? WorkingFolder, p, OPath | (flags & ~ONonBlocking), 0);
                 errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
             }
             return fd >= 0 ? new SafeFileHandle(fd, ownsHandle: true) : throw Error(errno, $"The folder '{name}' cannot be opened");

@@ -68,7 +68,7 @@ internal sealed class FolderBrowser : IDisposable
             Notice = NameNotText;
             return false;
         }
-        return Hold(() => held.OpenChild(child.Name), Path.Combine(Current, child.Name), null);
+        return Hold(() => held.OpenChild(child.Name, child.IsLink), Path.Combine(Current, child.Name), null);
     }
 
     public void SetHighlight(int index, float viewHeight, float rowHeight)

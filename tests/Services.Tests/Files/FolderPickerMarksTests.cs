@@ -81,6 +81,20 @@ public sealed class FolderPickerMarksTests : IDisposable
         Assert.True(File.Exists(Path.Combine(outside, "mod.holmpack")));
     }
 
+    [Fact]
+    public void A_folder_listed_as_plain_and_swapped_for_a_link_before_the_tap_is_not_entered()
+    {
+        var outside = _fx.NewFolder("outside");
+        var plain = Directory.CreateDirectory(Path.Combine(_root, "plain")).FullName;
+        Open();
+        Directory.Move(plain, plain + "-moved");
+        Directory.CreateSymbolicLink(plain, outside);
+
+        Assert.False(Enter(0));
+        Assert.Equal(_root, Screen.CurrentFolder);
+        Assert.Equal("That folder can't be opened.", Screen.Message);
+    }
+
     private void Open()
     {
         _picker.OpenFolderPicker(null, (address, _) => _answers.Add(address));
