@@ -6,7 +6,6 @@ namespace Engine.IO;
 /// A folder held open, so that what is listed, made or checked in it happens in that very folder,
 /// even if another folder, or a link to one, has since been put at its path. It is known by its
 /// <see cref="Identity"/>; <see cref="IsStillAt"/> tells whether its path still leads to it.
-/// On Windows the held folder cannot be renamed or removed, so its path is used while it is held.
 /// </summary>
 public sealed class FolderHandle : IDisposable
 {
@@ -61,7 +60,9 @@ public sealed class FolderHandle : IDisposable
     {
         CheckName(name);
         var path = System.IO.Path.Combine(Path, name);
-        return OperatingSystem.IsWindows() ? Open(path) : new FolderHandle(UnixFolderCalls.OpenFolder(_handle, name, followLink: isLink), path);
+        return new FolderHandle(
+            OperatingSystem.IsWindows() ? WindowsFolderCalls.OpenChild(_handle, name, isLink, path) : UnixFolderCalls.OpenFolder(_handle, name, followLink: isLink),
+            path);
     }
 
     /// <summary>Where the folder really is, links resolved, or <see cref="Path"/> when that cannot be told.</summary>
@@ -101,24 +102,7 @@ public sealed class FolderHandle : IDisposable
     public bool IsTaken(string name)
     {
         CheckName(name);
-        if (OperatingSystem.IsWindows())
-        {
-            var path = System.IO.Path.Combine(Path, name);
-            try
-            {
-                _ = File.GetAttributes(path);
-                return true;
-            }
-            catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-            {
-                return false;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                return true;
-            }
-        }
-        return UnixFolderCalls.IsTaken(_handle, name, System.IO.Path.Combine(Path, name));
+        return OperatingSystem.IsWindows() ? WindowsFolderCalls.IsTaken(_handle, name) : UnixFolderCalls.IsTaken(_handle, name, System.IO.Path.Combine(Path, name));
     }
 
     /// <summary>Makes a new file here to write, failing if the name is taken (a link included).</summary>
@@ -127,9 +111,7 @@ public sealed class FolderHandle : IDisposable
     {
         CheckName(name);
         var path = System.IO.Path.Combine(Path, name);
-        return OperatingSystem.IsWindows()
-            ? File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.None)
-            : UnixFolderCalls.CreateNew(_handle, name, path);
+        return OperatingSystem.IsWindows() ? WindowsFolderCalls.CreateNew(_handle, name, path) : UnixFolderCalls.CreateNew(_handle, name, path);
     }
 
     /// <summary>Gives the file <paramref name="existing"/> here the name <paramref name="name"/>, never over anything standing there.</summary>
@@ -139,23 +121,7 @@ public sealed class FolderHandle : IDisposable
         CheckName(existing);
         CheckName(name);
         var target = System.IO.Path.Combine(Path, name);
-        if (!OperatingSystem.IsWindows())
-        {
-            return UnixFolderCalls.TryPlace(_handle, existing, name, target);
-        }
-        if (IsTaken(name))
-        {
-            return false;
-        }
-        try
-        {
-            File.Move(System.IO.Path.Combine(Path, existing), target, overwrite: false);
-            return true;
-        }
-        catch (IOException) when (IsTaken(name))
-        {
-            return false;
-        }
+        return OperatingSystem.IsWindows() ? WindowsFolderCalls.TryPlace(_handle, existing, name, target) : UnixFolderCalls.TryPlace(_handle, existing, name, target);
     }
 
     /// <summary>Removes a file of ours here, if it is still there.</summary>
@@ -164,7 +130,7 @@ public sealed class FolderHandle : IDisposable
         CheckName(name);
         if (OperatingSystem.IsWindows())
         {
-            AtomicFile.TryDelete(System.IO.Path.Combine(Path, name));
+            WindowsFolderCalls.TryDelete(_handle, name);
             return;
         }
         UnixFolderCalls.TryDelete(_handle, name);
