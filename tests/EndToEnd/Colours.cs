@@ -28,6 +28,9 @@ internal static class Colours
     /// <summary>The focus ring round the focused button.</summary>
     public static readonly Rgba Focus = new(0xff, 0xd1, 0x4a);
 
+    /// <summary>The glyph of a folder that can't be opened because its name is not valid text.</summary>
+    public static readonly Rgba PickerMutedGlyph = new(0x9a, 0xa3, 0xb2);
+
     /// <summary>A disabled (held-back) button.</summary>
     public static readonly Rgba DisabledButton = new(0x4a, 0x50, 0x5c);
 

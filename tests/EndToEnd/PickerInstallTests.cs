@@ -53,6 +53,84 @@ public sealed class PickerInstallTests(PublishedApp app)
     }
 
     [Fact]
+    public void A_folder_swapped_for_a_link_before_Select_gets_nothing_and_a_link_picked_on_purpose_gets_the_file_where_it_leads()
+    {
+        using var machine = TestMachine.Start(app);
+        var mods = Directory.CreateDirectory(Path.Combine(machine.Home, "Mods")).FullName;
+        var outside = Directory.CreateDirectory(Path.Combine(machine.Home, "outside")).FullName;
+        using var window = machine.Launch(34);
+        var journey = new Journey(window, _screens);
+        journey.MainReady();
+        var below = journey.MainBackground;
+
+        // The picker shows the empty "Mods"; then, before Select, it is moved away and a link to "outside" put in its place.
+        journey.OpenPicker();
+        window.WaitForScreen("the phone's storage listed", s => Screens.PickerRows(s) == 2);
+        window.Click(PickerLayout.Centre(PickerLayout.Place(Home)));
+        window.WaitForScreen("the home folder listed (Mods, outside)", s => Screens.PickerRows(s) == 2);
+        window.Click(PickerLayout.Centre(PickerLayout.Row(0)));
+        window.WaitForScreen("the empty Mods folder", s => Screens.PickerShown(s) && Screens.PickerRows(s) == 0);
+        Directory.Move(mods, mods + ".real");
+        Directory.CreateSymbolicLink(mods, outside);
+        var mark = window.LineCount;
+        window.Click(PickerLayout.Centre(PickerLayout.Select));
+        window.WaitForLine(mark, l => l.Contains("no longer the one the picker showed", StringComparison.Ordinal), "for the refusal in the log");
+        window.WaitForScreen("the main screen", s => !Screens.PickerShown(s) && _screens.Shows(s, Screens.Main));
+        window.WatchScreen("no toast after the refusal", TimeSpan.FromSeconds(2), s => Screens.NoToast(s, below));
+        Assert.Empty(window.LinesSince(mark, l => l.Contains("Toast shown", StringComparison.Ordinal)));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(outside));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(mods + ".real"));
+
+        // Picked on purpose, the link "Mods" leads to "outside", and that is where the file goes.
+        journey.OpenPicker();
+        window.WaitForScreen("the phone's storage listed", s => Screens.PickerRows(s) == 2);
+        window.Click(PickerLayout.Centre(PickerLayout.Place(Home)));
+        window.WaitForScreen("the home folder listed (Mods, Mods.real, outside)", s => Screens.PickerRows(s) == 3);
+        window.Click(PickerLayout.Centre(PickerLayout.Row(0)));
+        window.WaitForScreen("the folder the link leads to", s => Screens.PickerShown(s) && Screens.PickerRows(s) == 0);
+        mark = window.LineCount;
+        window.Click(PickerLayout.Centre(PickerLayout.Select));
+        window.WaitForLine(mark, l => l.EndsWith("Toast shown: Successfully loaded", StringComparison.Ordinal), "for the success toast");
+        Assert.Equal([Path.Combine(outside, SampleMod.FileName)], Directory.GetFiles(outside));
+        Assert.Equal(File.ReadAllBytes(app.PackagedMod), File.ReadAllBytes(Path.Combine(outside, SampleMod.FileName)));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(mods + ".real"));
+
+        Assert.Equal(0, window.Close());
+    }
+
+    [Fact]
+    public void A_folder_name_that_is_not_UTF8_is_shown_muted_a_tap_does_not_open_it_and_its_look_alike_gets_the_file()
+    {
+        using var machine = TestMachine.Start(app);
+        var lookAlike = Directory.CreateDirectory(Path.Combine(machine.Home, "caf\uFFFD")).FullName;
+        SpecialFiles.MakeFolderNamed(machine.Home, [(byte)'c', (byte)'a', (byte)'f', 0xE9]);
+        using var window = machine.Launch(34);
+        var journey = new Journey(window, _screens);
+        journey.MainReady();
+
+        journey.OpenPicker();
+        window.WaitForScreen("the phone's storage listed", s => Screens.PickerRows(s) == 2);
+        window.Click(PickerLayout.Centre(PickerLayout.Place(Home)));
+        var latin = PickerLayout.GlyphSpot(1);
+        window.WaitForScreen("the look-alike, then the Latin-1 name muted", s => Screens.PickerRows(s) == 1 && s.Shows(latin.X, latin.Y, Colours.PickerMutedGlyph, 16));
+        window.Click(PickerLayout.Centre(PickerLayout.Row(1)));
+        window.WatchScreen("the home folder still listed after the tap", TimeSpan.FromSeconds(1.5), s => Screens.PickerRows(s) == 1 && s.Shows(latin.X, latin.Y, Colours.PickerMutedGlyph, 16));
+        window.Click(PickerLayout.Centre(PickerLayout.Row(0)));
+        window.WaitForScreen("the empty look-alike", s => Screens.PickerShown(s) && Screens.PickerRows(s) == 0);
+        var mark = window.LineCount;
+        window.Click(PickerLayout.Centre(PickerLayout.Select));
+        window.WaitForLine(mark, l => l.EndsWith("Toast shown: Successfully loaded", StringComparison.Ordinal), "for the success toast");
+
+        Assert.True(File.Exists(Path.Combine(lookAlike, SampleMod.FileName)));
+        // .NET reads the Latin-1 name as the look-alike's text; find(1) counts by the bytes.
+        using var find = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("find", [machine.Home, "-type", "f", "-name", SampleMod.FileName]) { RedirectStandardOutput = true })!;
+        var found = find.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        find.WaitForExit();
+        Assert.Single(found);
+        Assert.Equal(0, window.Close());
+    }
+
+    [Fact]
     public void Cancel_and_the_back_key_close_the_picker_and_create_nothing()
     {
         using var machine = TestMachine.Start(app);

@@ -31,6 +31,19 @@ public static class SpecialFiles
         }
     }
 
+    /// <summary>Makes a folder in <paramref name="parent"/> whose name is exactly <paramref name="name"/>, bytes that need not be UTF-8.</summary>
+    public static void MakeFolderNamed(string parent, ReadOnlySpan<byte> name)
+    {
+        byte[] path = [.. System.Text.Encoding.UTF8.GetBytes(parent + "/"), .. name, 0];
+        if (MkDir(path, Convert.ToInt32("755", 8)) != 0)
+        {
+            throw new IOException($"mkdir in {parent} failed: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "mkdir", SetLastError = true)]
+    private static extern int MkDir(byte[] path, int mode);
+
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MkFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 }

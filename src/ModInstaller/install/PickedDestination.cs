@@ -2,7 +2,11 @@ using Services.Files;
 
 namespace ModInstaller.Install;
 
-/// <summary>The one check between the picker's answer and the copy: the file goes into the folder the user picked, and nowhere else.</summary>
+/// <summary>
+/// The app's check of the create's answer: the path names a file directly in the picked folder, by
+/// its text. That the folder is still the one the picker showed (device and inode, links at the
+/// last part never followed) is for the picker's create and copy, which work in the held folder.
+/// </summary>
 internal static class PickedDestination
 {
     /// <summary>

@@ -1,29 +1,22 @@
+using Engine.IO;
+
 namespace Services.Files;
 
 /// <summary>The sub-folders a picker shows: hidden ones (".name") left out, sorted without regard to case.</summary>
 internal static class FolderListing
 {
-    private static readonly EnumerationOptions Options = new()
-    {
-        IgnoreInaccessible = false,
-        AttributesToSkip = 0,
-        RecurseSubdirectories = false,
-        ReturnSpecialDirectories = false,
-    };
-
-    /// <returns>The names, or an empty list and a short reason when the folder cannot be read.</returns>
-    public static (IReadOnlyList<string> Names, string? Problem) Read(string folder)
+    /// <returns>The folders, or an empty list and a short reason when the folder cannot be read.</returns>
+    public static (IReadOnlyList<FolderChild> Folders, string? Problem) Read(FolderHandle folder)
     {
         try
         {
-            var names = Directory.EnumerateDirectories(folder, "*", Options)
-                .Select(Path.GetFileName)
-                .OfType<string>()
-                .Where(n => n.Length > 0 && n[0] != '.')
-                .OrderBy(n => n, StringComparer.OrdinalIgnoreCase)
-                .ThenBy(n => n, StringComparer.Ordinal)
+            var folders = folder.ListFolders()
+                .OrderBy(f => f.Name, StringComparer.OrdinalIgnoreCase)
+                .ThenBy(f => f.Name, StringComparer.Ordinal)
+                // A look-alike whose name is not valid text always comes after the real one.
+                .ThenBy(f => !f.IsText)
                 .ToList();
-            return (names, null);
+            return (folders, null);
         }
         catch (UnauthorizedAccessException)
         {

@@ -66,12 +66,15 @@ public sealed class FolderPicker
     /// </summary>
     /// <returns>The reserved file's full path, directly in the folder, for <see cref="CopyFile"/>.</returns>
     /// <exception cref="ArgumentException">A name that is not a plain file name, or an address that is not a file:// address of an existing folder.</exception>
+    /// <exception cref="UnauthorizedAccessException">The address is the one last picked, and the folder at its path is no longer the one the picker showed.</exception>
     public string CreateFile(string folderUri, string fileName) => _files.CreateFile(folderUri, fileName);
 
     /// <summary>
     /// Copies the whole source into a temp file beside the destination and links it under the
     /// destination's name, or the next free one if that was taken since the create; an existing file is
-    /// never replaced. On failure nothing is left in the folder; the error is rethrown.
+    /// never replaced. All of it happens in the folder the create found (and the picker showed), held
+    /// open, never through a link standing under a name. On failure nothing is left in the folder;
+    /// the error is rethrown.
     /// </summary>
     /// <returns>The path the copy stands under.</returns>
     public string CopyFile(string sourcePath, string destinationPath) => _files.CopyFile(sourcePath, destinationPath);
@@ -91,7 +94,12 @@ public sealed class FolderPicker
         }
         else
         {
-            Deliver(receiver, FolderAddress.FromPath(picked), FolderAddress.DisplayName(picked));
+            var address = FolderAddress.FromPath(picked);
+            if (Overlay.PickedIdentity is { } shown)
+            {
+                _files.Shown(address, shown);
+            }
+            Deliver(receiver, address, FolderAddress.DisplayName(picked));
         }
     }
 

@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.IO;
 using Engine.Rendering;
 using Engine.Ui;
 using Services.Overlays;
@@ -53,11 +54,20 @@ public sealed class FolderPickerOverlay : IOverlay
     /// <summary>The folder on screen (or last on screen), without a trailing separator except for a root.</summary>
     public string CurrentFolder => _browser.Current;
 
-    /// <summary>The sub-folders listed for <see cref="CurrentFolder"/>, in the order shown.</summary>
-    public IReadOnlyList<string> Folders => _browser.Folders;
+    /// <summary>The names of the sub-folders listed for <see cref="CurrentFolder"/>, in the order shown.</summary>
+    public IReadOnlyList<string> Folders => [.. _browser.Folders.Select(f => f.Name)];
+
+    /// <summary>The sub-folders listed, with what marks them: a link, a name that is not valid text.</summary>
+    public IReadOnlyList<FolderChild> FolderEntries => _browser.Folders;
+
+    /// <summary>Where the folder on screen really is when a link led there, else null.</summary>
+    public string? LeadsTo => _browser.LeadsTo;
 
     /// <summary>The highlighted folder's name, or null when the list is empty.</summary>
-    public string? HighlightedFolder => _browser.Highlight >= 0 ? _browser.Folders[_browser.Highlight] : null;
+    public string? HighlightedFolder => _browser.Highlight >= 0 ? _browser.Folders[_browser.Highlight].Name : null;
+
+    /// <summary>The folder last answered with, as it was when shown; null after a cancel or before any pick.</summary>
+    internal FileIdentity? PickedIdentity { get; private set; }
 
     /// <summary>What the picker tells the user instead of a list or about a failed step, if anything.</summary>
     public string? Message => _browser.Notice ?? _browser.Problem;
@@ -145,6 +155,9 @@ public sealed class FolderPickerOverlay : IOverlay
     {
         IsShown = false;
         _clicks.Reset();
+        PickedIdentity = picked is null ? null : _browser.Shown;
+        // Let go of the folder, so nothing is kept from renaming it while the picker is away (Windows).
+        _browser.Dispose();
         _answer(picked);
     }
 

@@ -1,3 +1,4 @@
+using Engine.IO;
 using Engine.Rendering;
 using Engine.Ui;
 using Services.Overlays;
@@ -17,9 +18,16 @@ internal sealed class FolderPickerView(
     private static readonly Rgba RowLine = new(0x30, 0x36, 0x43);
     private static readonly Rgba HighlightFill = new(0x2f, 0x4a, 0x6e);
     private static readonly Rgba FolderGlyph = new(0xe8, 0xb9, 0x4a);
+    private static readonly Rgba LinkBadge = new(0x6a, 0xb0, 0xff);
     private static readonly Rgba Ink = new(0xee, 0xf0, 0xf4);
     private static readonly Rgba Muted = new(0x9a, 0xa3, 0xb2);
     private static readonly Rgba Warning = new(0xff, 0xb4, 0x6a);
+
+    /// <summary>Follows a link's name to where it leads.</summary>
+    internal const string LinkArrow = "\u2192";
+
+    /// <summary>Ends the name of a folder that can't be opened because its name is not valid text.</summary>
+    internal const string NotTextMark = " (name not valid text)";
 
     private IEnumerable<OverlayButton> Buttons => places.Append(up).Append(cancel).Append(select);
 
@@ -55,7 +63,12 @@ internal sealed class FolderPickerView(
         }
         else
         {
-            renderer.DrawText(OverlayText.ElideStart(renderer, browser.Current, FolderPickerLayout.PathSize, line.Width), line.X, line.Y, FolderPickerLayout.PathSize, Muted);
+            // A folder reached through a link shows its name and where it really is: that is where a file would go.
+            var size = FolderPickerLayout.PathSize;
+            var lead = browser.LeadsTo is null ? "" : $"{FolderAddress.DisplayName(browser.Current)} {LinkArrow} ";
+            var room = line.Width - (lead.Length == 0 ? 0 : renderer.MeasureText(lead, size).Width);
+            var path = lead + OverlayText.ElideStart(renderer, browser.LeadsTo ?? browser.Current, size, room);
+            renderer.DrawText(path, line.X, line.Y, size, Muted);
         }
 
         foreach (var b in Buttons)
@@ -63,6 +76,16 @@ internal sealed class FolderPickerView(
             b.Draw(renderer, theme, focused == b, ReferenceEquals(pressed, b));
         }
         DrawList(renderer, theme, listFocused: focused is null, pressed as FolderRow);
+    }
+
+    /// <summary>
+    /// A row's text: a name that is not valid text shows its undecodable bytes as "?" and a mark,
+    /// so it never reads like another folder's name; a link ends in an arrow.
+    /// </summary>
+    internal static string RowText(FolderChild folder)
+    {
+        var name = folder.IsText ? folder.Name : folder.Name.Replace('\uFFFD', '?') + NotTextMark;
+        return folder.IsLink ? $"{name} {LinkArrow}" : name;
     }
 
     private void DrawList(IRenderer renderer, UiTheme theme, bool listFocused, FolderRow? pressed)
@@ -93,10 +116,16 @@ internal sealed class FolderPickerView(
                 renderer.FillRect(row, HighlightFill);
             }
             renderer.FillRect(new RectF(row.X + 8, row.Bottom - 1, row.Width - 16, 1), RowLine);
-            renderer.FillRoundedRect(new RectF(row.X + 12, row.Y + 14, 20, 15), 2, FolderGlyph);
+            var folder = folders[i];
+            renderer.FillRoundedRect(new RectF(row.X + 12, row.Y + 14, 20, 15), 2, folder.IsText ? FolderGlyph : Muted);
+            if (folder.IsLink)
+            {
+                // A link's glyph carries a badge at its corner: it stands for a folder somewhere else.
+                renderer.FillRoundedRect(new RectF(row.X + 25, row.Y + 22, 10, 10), 2, LinkBadge);
+            }
             var textX = row.X + 42;
-            var name = OverlayText.ElideEnd(renderer, folders[i], FolderPickerLayout.RowTextSize, row.Right - 12 - textX);
-            renderer.DrawText(name, textX, row.Y + ((rowHeight - FolderPickerLayout.RowTextSize) / 2), FolderPickerLayout.RowTextSize, Ink);
+            var name = OverlayText.ElideEnd(renderer, RowText(folder), FolderPickerLayout.RowTextSize, row.Right - 12 - textX);
+            renderer.DrawText(name, textX, row.Y + ((rowHeight - FolderPickerLayout.RowTextSize) / 2), FolderPickerLayout.RowTextSize, folder.IsText ? Ink : Muted);
         }
         renderer.EndClip();
 
