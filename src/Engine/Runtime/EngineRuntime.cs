@@ -110,7 +110,14 @@ public sealed class EngineRuntime
         _started = true;
         using (Ambient())
         {
-            Scenes.LoadFirst();
+            try
+            {
+                Scenes.LoadFirst();
+            }
+            finally
+            {
+                Settings.Flush();
+            }
         }
     }
 
@@ -141,6 +148,9 @@ public sealed class EngineRuntime
         }
         finally
         {
+            // The settings' promise: a change is on disk by the end of the frame that made it, one
+            // durable write however many changes the frame made.
+            Settings.Flush();
             ambient.Restore();
         }
     }
