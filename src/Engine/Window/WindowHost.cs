@@ -87,6 +87,7 @@ public sealed class WindowHost
         var clock = Stopwatch.StartNew();
         var policy = new PresentPolicy(_options.PresentEveryFrame);
         var recording = new DrawRecording(renderer);
+        var warming = new WarmingRenderer(renderer);
         var sizeLimit = WindowSizeLimit.OfOpenWindow();
         var screenshotTaken = _options.ScreenshotPath is null;
         // Engine time starts when the first frame is on screen: opening the window and the first
@@ -114,6 +115,12 @@ public sealed class WindowHost
 
             var visible = !layout.IsEmpty && !Raylib.IsWindowMinimized();
             renderer.Layout = layout;
+            if (visible)
+            {
+                // A scene asked to be made ahead (the next screen, while this one waits) is made at
+                // this frame's scale; a later change of scale makes new atlases as drawing needs them.
+                _runtime.Scenes.DrawPrepared(warming);
+            }
             recording.BeginFrame();
             if (visible)
             {
