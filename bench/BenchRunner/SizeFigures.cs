@@ -5,7 +5,11 @@ namespace BenchRunner;
 /// <summary>What the user downloads: the published app folder's size, against the bare window published the same way.</summary>
 public static class SizeFigures
 {
-    private static readonly string[] DebuggingLeftovers = [".pdb", ".dbg", ".debug"];
+    private static readonly string[] DebuggingExtensions = [".pdb", ".dbg", ".debug"];
+
+    // Loaded only by a debugger, a crash dump, tracing, or a GC chosen by configuration: never by the app.
+    private static readonly string[] UnusedRuntimeFiles =
+        ["createdump", "libmscordaccore.so", "libmscordbi.so", "libcoreclrtraceptprovider.so", "libclrgc.so", "libclrgcexp.so"];
 
     public static void Run(BenchContext ctx, string? publish)
     {
@@ -23,7 +27,7 @@ public static class SizeFigures
         var (appBytes, appFiles, appDebug) = Measure(app);
         var (bareBytes, _, _) = Directory.Exists(bare) ? Measure(bare) : (0L, 0, 0L);
         ctx.Add(new BenchRow(Figure, Fmt.MiB(appBytes), bareBytes > 0 ? Fmt.MiB(bareBytes) + " (bare window)" : "-", bareBytes > 0 ? Fmt.Ratio((double)appBytes / bareBytes) : "-",
-            "- (reported)", null, $"{appFiles} files; of them debugging files ({string.Join(", ", DebuggingLeftovers)}) {Fmt.MiB(appDebug)}; file sizes summed"),
+            "- (reported)", null, $"{appFiles} files, sizes summed; of them {Fmt.MiB(appDebug)} the app never loads (symbols, {string.Join(", ", UnusedRuntimeFiles)})"),
             $"dotnet publish src/ModInstaller/ModInstaller.csproj -c Release -r linux-x64 --self-contained -o {ctx.Show(app)}");
     }
 
@@ -40,7 +44,7 @@ public static class SizeFigures
             }
             files++;
             bytes += file.Length;
-            if (DebuggingLeftovers.Contains(file.Extension, StringComparer.OrdinalIgnoreCase))
+            if (DebuggingExtensions.Contains(file.Extension, StringComparer.OrdinalIgnoreCase) || UnusedRuntimeFiles.Contains(file.Name, StringComparer.Ordinal))
             {
                 debug += file.Length;
             }
