@@ -13,7 +13,11 @@ public sealed class BenchContext
         Directory.CreateDirectory(Results);
         Temp = Path.Combine(Path.GetTempPath(), $"modbench-{Environment.ProcessId}");
         Directory.CreateDirectory(Temp);
+        Tree = MeasuredTree.Describe(Root);
     }
+
+    /// <summary>The commit measured, as it stood when the run started (see <see cref="MeasuredTree"/>).</summary>
+    public string Tree { get; }
 
     /// <summary>The repository's root folder; commands in the table are relative to it.</summary>
     public string Root { get; }

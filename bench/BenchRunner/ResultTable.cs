@@ -13,7 +13,7 @@ public static class ResultTable
         sb.AppendLine("# Benchmark results");
         sb.AppendLine();
         sb.AppendLine($"- date: {startedUtc:yyyy-MM-dd HH:mm} UTC ({(ctx.Quick ? "quick pass: proves the benchmarks run, numbers are rough" : "full run")}, took {took.TotalMinutes:F1} min)");
-        sb.AppendLine($"- commit: {Git(ctx.Root, "rev-parse --short HEAD")}{(Git(ctx.Root, "status --porcelain --untracked-files=no").Length > 0 ? " (with local changes)" : "")}");
+        sb.AppendLine($"- commit measured: {ctx.Tree}");
         sb.AppendLine($"- machine: {CpuModel()}, {Environment.ProcessorCount} cores, {MemoryGiB()} GiB, {RuntimeInformation.OSDescription}; {RuntimeInformation.FrameworkDescription}");
         sb.AppendLine("- ratio = ours / reference, both measured side by side in this run; the machine is shared, so absolute times move between runs and only ratios compare.");
         sb.AppendLine();
@@ -28,21 +28,6 @@ public static class ResultTable
     }
 
     private static string Cell(string s) => s.Replace("|", "\\|", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal);
-
-    private static string Git(string root, string args)
-    {
-        try
-        {
-            var info = ChildProcess.Info("git", args.Split(' '));
-            info.WorkingDirectory = root;
-            var (code, output, _, _) = ChildProcess.Run(info, TimeSpan.FromSeconds(10));
-            return code == 0 ? output.Trim() : "unknown";
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
-        {
-            return "unknown";
-        }
-    }
 
     private static string CpuModel()
     {

@@ -75,9 +75,10 @@ public static class WindowFigures
             var rss = Stats.Median([.. ours.Select(p => (double)p.OursRss)]);
             var floorRss = Stats.Median([.. ours.Select(p => (double)p.FloorRss)]);
             ctx.Add(new BenchRow("idle memory in the window (RSS)", Fmt.MiB(rss), Fmt.MiB(floorRss) + " (floor)", Fmt.Ratio(rss / floorRss), "- (reported)", null,
-                $"median of {ours.Count}, at the end of the measured stretch"), command);
+                $"median of {ours.Count} ({Spread(ours.Select(p => p.OursRss))}; floor {Spread(ours.Select(p => p.FloorRss))}), at the end of the measured stretch"), command);
         }
         HeadlessIdleMemory(ctx, runs);
+        SizeFigures.Run(ctx, ctx.Quick ? null : publish);
     }
 
     // The same app on the headless host, for what the window and its software GL add.
@@ -104,6 +105,9 @@ public static class WindowFigures
         }
         ctx.Add(new BenchRow(figure, Fmt.MiB(Stats.Median(values)), "-", "-", "- (reported)", null, $"median of {values.Count}; main screen, no window"), launch.Show(ctx));
     }
+
+    private static string Spread(IEnumerable<long> bytes) =>
+        $"{Fmt.MiB(bytes.Min())}-{Fmt.MiB(bytes.Max())}";
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 

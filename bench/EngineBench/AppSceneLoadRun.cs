@@ -31,8 +31,7 @@ public static class AppSceneLoadRun
                 all.AddRange(times);
                 SceneLoadRun.Report($"scene load from file, app scene {index} ({Path.GetFileName(scenes[index])}) (p99)", times, rowsPath);
             }
-            var sorted = all.Order().ToArray();
-            SceneLoadRun.Report("scene load from file, every app scene together (p99)", sorted, rowsPath);
+            SceneLoadRun.Report("scene load from file, every app scene together (p99)", [.. all], rowsPath);
             return 0;
         }
         finally
@@ -56,7 +55,6 @@ public static class AppSceneLoadRun
                 times[i] = ms;
             }
         }
-        Array.Sort(times);
         return times;
     }
 }

@@ -78,17 +78,27 @@ public static class FrameLoopRun
             var ours = (engine.Value - fixedNs) / count;
             var reference = plain.Value / count;
             var ratio = ours / reference;
+            var (engineLow, engineHigh) = Spread(summary, nameof(FrameLoopBenchmarks.EngineFrame), count);
+            var (plainLow, plainHigh) = Spread(summary, nameof(FrameLoopBenchmarks.PlainLoop), count);
             new BenchRow(figure, Fmt.Num(ours), Fmt.Num(reference), Fmt.Ratio(ratio), hasGoal ? $"<= {RatioGoal}" : "- (fixed cost dominates)", hasGoal ? ratio <= RatioGoal : null,
-                $"frame {Fmt.Num(engine.Value / 1000, 2)} us less the fixed cost, against a plain loop of the same virtual calls").AppendTo(rowsPath);
+                $"frame {Fmt.Num(engine.Value / 1000, 2)} us less the fixed cost, against a plain loop of the same virtual calls; medians of the iterations, "
+                + $"spread (fastest-slowest iteration) ours {Fmt.Num((engineLow - fixedNs) / count)}-{Fmt.Num((engineHigh - fixedNs) / count)}, "
+                + $"plain loop {Fmt.Num(plainLow / count)}-{Fmt.Num(plainHigh / count)}; both tiered to full optimisation after warm-up, no profile-guided optimisation").AppendTo(rowsPath);
         }
         return failed ? 1 : 0;
     }
 
-    private static double? Mean(Summary summary, string method, int count)
+    /// <returns>The fastest and slowest measured iteration, per operation, in ns.</returns>
+    private static (double Low, double High) Spread(Summary summary, string method, int count)
     {
-        var report = summary.Reports.FirstOrDefault(r =>
+        var statistics = Report(summary, method, count)?.ResultStatistics;
+        return statistics is null ? (double.NaN, double.NaN) : (statistics.Min, statistics.Max);
+    }
+
+    private static BenchmarkReport? Report(Summary summary, string method, int count) =>
+        summary.Reports.FirstOrDefault(r =>
             r.BenchmarkCase.Descriptor.WorkloadMethod.Name == method
             && r.BenchmarkCase.Parameters["Count"] is int c && c == count);
-        return report?.ResultStatistics?.Median;
-    }
+
+    private static double? Mean(Summary summary, string method, int count) => Report(summary, method, count)?.ResultStatistics?.Median;
 }

@@ -10,6 +10,7 @@ public static class LoadTimes
     /// <summary>Warm-up lasts at least this long, so the tiered JIT has compiled the load path fully.</summary>
     private static readonly TimeSpan MinWarmup = TimeSpan.FromSeconds(1.5);
 
+    /// <returns>The load times in ms, in the order they were taken.</returns>
     public static double[] Measure(Func<EngineRuntime> newRuntime, int warmups, int samples)
     {
         var warm = Stopwatch.StartNew();
@@ -27,7 +28,6 @@ public static class LoadTimes
             runtime.Start();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        Array.Sort(times);
         return times;
     }
 

@@ -16,10 +16,21 @@ public static class SceneLoadRun
         return 0;
     }
 
-    public static void Report(string figure, double[] sorted, string rowsPath)
+    /// <summary>The times are split into this many interleaved parts, each with its own p99, for the spread.</summary>
+    private const int Parts = 5;
+
+    /// <param name="times">Load times in ms, in the order they were taken.</param>
+    public static void Report(string figure, double[] times, string rowsPath)
     {
+        var sorted = times.Order().ToArray();
         var p99 = LoadTimes.Percentile(sorted, 0.99);
         var median = LoadTimes.Percentile(sorted, 0.5);
-        new BenchRow(figure, Fmt.Ms(p99), "-", "-", $"p99 <= {GoalMs} ms", p99 <= GoalMs, $"median {Fmt.Ms(median)}, {sorted.Length} loads").AppendTo(rowsPath);
+        // Every Parts-th load in each part, so a busy stretch of the machine shows as one part's p99
+        // standing apart instead of hiding in the pooled one.
+        var parts = Enumerable.Range(0, Parts)
+            .Select(part => LoadTimes.Percentile([.. times.Where((_, i) => i % Parts == part).Order()], 0.99))
+            .ToArray();
+        new BenchRow(figure, Fmt.Ms(p99), "-", "-", $"p99 <= {GoalMs} ms", p99 <= GoalMs,
+            $"median {Fmt.Ms(median)}, {times.Length} loads; spread: p99 of each fifth {Fmt.Ms(parts.Min())}-{Fmt.Ms(parts.Max())}").AppendTo(rowsPath);
     }
 }

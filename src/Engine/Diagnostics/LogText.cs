@@ -5,15 +5,15 @@ using System.Text;
 namespace Engine.Diagnostics;
 
 /// <summary>
-/// Makes a message safe for a line-based log: control characters (newlines, escape sequences) and
-/// the Unicode line and paragraph separators become visible escapes, so text from outside (remote
-/// identifiers, file names, server messages) can neither start a forged entry nor drive a terminal.
+/// Makes a message safe for a line-based log: control characters (newlines, escape sequences), the
+/// Unicode line and paragraph separators, and the invisible format characters (bidi embeddings,
+/// overrides and isolates, zero-width spaces, joiners and marks, the byte order mark) become visible
+/// escapes, so text from outside (remote identifiers, file names, server messages) can neither start
+/// a forged entry, drive a terminal, nor make a line read other than it is written.
 /// </summary>
 public static class LogText
 {
-    /// <summary>The C0 and C1 controls, DEL, and the two separators.</summary>
-    private static readonly SearchValues<char> Unsafe = SearchValues.Create(
-        [.. Enumerable.Range(0, 0x20).Concat(Enumerable.Range(0x7F, 0x21)).Append(0x2028).Append(0x2029).Select(i => (char)i)]);
+    private static readonly SearchValues<char> Unsafe = SearchValues.Create([.. UnsafeCharacters()]);
 
     public static string Escape(string text)
     {
@@ -37,5 +37,16 @@ public static class LogText
         return escaped.ToString();
     }
 
-    private static bool IsUnsafe(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+    private static bool IsUnsafe(char c) => Unsafe.Contains(c);
+
+    /// <summary>The C0 and C1 controls, DEL, the two separators and the format characters that hide or reorder text.</summary>
+    private static IEnumerable<char> UnsafeCharacters() =>
+        Enumerable.Range(0, 0x20)
+            .Concat(Enumerable.Range(0x7F, 0x21))
+            .Concat(Enumerable.Range(0x200B, 5))
+            .Concat([0x2028, 0x2029])
+            .Concat(Enumerable.Range(0x202A, 5))
+            .Concat(Enumerable.Range(0x2066, 4))
+            .Append(0xFEFF)
+            .Select(i => (char)i);
 }

@@ -19,6 +19,9 @@ namespace Engine.Runtime;
 /// </summary>
 public sealed class EngineRuntime
 {
+    /// <summary>How often, at most, repeats left out of the log after the start are summarised.</summary>
+    private const double RepeatSummarySeconds = 60;
+
     [ThreadStatic]
     private static EngineRuntime? _current;
 
@@ -26,6 +29,7 @@ public sealed class EngineRuntime
     private readonly Action<string, ComponentBase?, Exception> _queuedWorkFailed;
     private readonly HookGuard _guard;
     private bool _started;
+    private double _nextRepeatSummary;
 
     public EngineRuntime(RuntimeOptions options)
     {
@@ -110,7 +114,17 @@ public sealed class EngineRuntime
         _started = true;
         using (Ambient())
         {
-            Scenes.LoadFirst();
+            try
+            {
+                Scenes.LoadFirst();
+            }
+            finally
+            {
+                Settings.Flush();
+                // What the start repeated (a clean-up's many leftovers) is told in one line each.
+                Log.SummariseRepeats();
+                _nextRepeatSummary = Clock.Time + RepeatSummarySeconds;
+            }
         }
     }
 
@@ -155,6 +169,14 @@ public sealed class EngineRuntime
         }
         finally
         {
+            // The settings' promise: a change is on disk by the end of the frame that made it, one
+            // durable write however many changes the frame made.
+            Settings.Flush();
+            if (Log.HasLeftOutRepeats && Clock.Time >= _nextRepeatSummary)
+            {
+                Log.SummariseRepeats();
+                _nextRepeatSummary = Clock.Time + RepeatSummarySeconds;
+            }
             ambient.Restore();
         }
     }

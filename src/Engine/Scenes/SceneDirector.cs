@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.Ui;
 
 namespace Engine.Scenes;
@@ -20,6 +21,7 @@ public sealed class SceneDirector
     private readonly ComponentRegistry _registry;
     private List<SceneDefinition> _scenes = [];
     private int? _pending;
+    private int? _toPrepare;
     private bool _chainReported;
 
     internal SceneDirector(World world, UiSystem ui, EngineLog log, string buildListPath, ComponentRegistry registry)
@@ -57,6 +59,29 @@ public sealed class SceneDirector
             return;
         }
         _pending = buildIndex;
+    }
+
+    /// <summary>
+    /// Asks the host to make what the scene with this build index draws (text atlases, pictures) in a
+    /// frame of its choosing, ahead of the scene's load, so its first frame does not pay for them. A
+    /// host that draws nothing ignores it; an index that names no scene is ignored.
+    /// </summary>
+    public void Prepare(int buildIndex)
+    {
+        if (buildIndex >= 0 && buildIndex < _scenes.Count && buildIndex != ActiveBuildIndex)
+        {
+            _toPrepare = buildIndex;
+        }
+    }
+
+    /// <summary>Draws the scene asked for by <see cref="Prepare"/>, if any, into the renderer, once.</summary>
+    internal void DrawPrepared(IRenderer renderer)
+    {
+        if (_toPrepare is { } index)
+        {
+            _toPrepare = null;
+            ScenePreparation.Draw(_scenes[index], renderer);
+        }
     }
 
     /// <summary>Reads and checks every scene, then loads build index 0. Throws <see cref="SceneDataException"/>.</summary>

@@ -9,14 +9,16 @@ namespace Engine.Settings;
 /// gives the absent value ("" or 0).
 /// </summary>
 /// <remarks>
-/// What is written and when: every call that changes something (a new value or kind under a key, a
-/// removed key) writes the whole store to a temp file beside the file, flushes it to disk and renames
-/// it over the old file before it returns, so a change that returned is on disk and a kill at any
-/// moment leaves the old or the new file. A call that changes nothing writes nothing. A failed write
-/// is logged once and leaves the old file as it was; the value still holds in memory for this launch
-/// and the next call that sets anything tries again. The file and its temp files are readable by the
-/// owner only. Loading is done by <see cref="SettingsLoader"/> and never throws. All members may be
-/// called from any thread.
+/// What is written and when: a change (a new value or kind under a key, a removed key) is seen by
+/// every read at once, and <see cref="Flush"/>, which the runtime calls at the end of every frame,
+/// writes the whole store to a temp file beside the file, flushes it to disk and renames it over the
+/// old file. So a change is on disk by the end of the frame in which it was made, however many the
+/// frame made, and a kill at any moment leaves the old or the new file. When the values at a flush
+/// are the ones last written (a key set and set back in one frame), nothing is written. A failed
+/// write is logged once and leaves the old file as it was; the value still holds in memory for this
+/// launch and the next call that sets anything tries again. The file and its temp files are readable
+/// by the owner only. Loading is done by <see cref="SettingsLoader"/> and never throws. All members
+/// may be called from any thread.
 /// </remarks>
 public sealed class SettingsStore
 {
@@ -25,9 +27,13 @@ public sealed class SettingsStore
 
     private readonly object _gate = new();
     private readonly Dictionary<string, object> _values;
+
+    // What the file holds as far as this store knows: what it loaded or last wrote.
+    private readonly Dictionary<string, object> _written;
     private readonly EngineLog _log;
     private readonly string _fullPath;
     private bool _unsaved;
+    private bool _changed;
 
     public SettingsStore(string filePath, EngineLog log)
     {
@@ -37,6 +43,7 @@ public sealed class SettingsStore
         _log = log;
         _fullPath = Path.GetFullPath(filePath);
         _values = SettingsLoader.Load(_fullPath, log);
+        _written = new Dictionary<string, object>(_values, StringComparer.Ordinal);
     }
 
     public string FilePath { get; }
@@ -95,7 +102,7 @@ public sealed class SettingsStore
             {
                 return false;
             }
-            Save();
+            _changed = true;
             return true;
         }
     }
@@ -110,8 +117,45 @@ public sealed class SettingsStore
                 return;
             }
             _values[key] = value;
+            _changed = true;
+        }
+    }
+
+    /// <summary>
+    /// Writes what changed since the last flush, durably, unless the values came back to the ones
+    /// last written. The runtime calls it at the end of every frame; a failure is logged, never thrown.
+    /// </summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (!_changed)
+            {
+                return;
+            }
+            _changed = false;
+            if (!_unsaved && SameAsWritten())
+            {
+                return;
+            }
             Save();
         }
+    }
+
+    private bool SameAsWritten()
+    {
+        if (_values.Count != _written.Count)
+        {
+            return false;
+        }
+        foreach (var (key, value) in _values)
+        {
+            if (!_written.TryGetValue(key, out var old) || !old.Equals(value))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Writes the whole store; a failure is logged, never thrown, so no frame dies of it.</summary>
@@ -127,6 +171,11 @@ public sealed class SettingsStore
             CreateFolder();
             AtomicFile.WriteAllBytes(_fullPath, bytes, OwnerOnlyFile);
             _unsaved = false;
+            _written.Clear();
+            foreach (var (key, value) in _values)
+            {
+                _written[key] = value;
+            }
         }
         catch (Exception e)
         {

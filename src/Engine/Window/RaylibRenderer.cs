@@ -116,6 +116,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTexturePro(texture, source, Pixels(rect), Vector2.Zero, 0, ToColour(tint));
     }
 
+    /// <summary>Loads the picture's texture now, as its first draw would (a picture that cannot be shown is reported then).</summary>
+    internal void LoadImage(string assetPath) => _ = _textures.Get(assetPath);
+
     /// <summary>Clips to the rectangle, within any clip already in force.</summary>
     public void BeginClip(RectF rect)
     {

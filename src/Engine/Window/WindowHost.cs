@@ -87,6 +87,7 @@ public sealed class WindowHost
         var policy = new PresentPolicy(_options.PresentEveryFrame);
         var recording = new DrawRecording(renderer);
         var drawing = new FrameDrawing(_runtime, recording);
+        var warming = new WarmingRenderer(renderer);
         var sizeLimit = WindowSizeLimit.OfOpenWindow();
         var screenshotTaken = _options.ScreenshotPath is null;
         // Engine time starts when the first frame is on screen: opening the window and the first
@@ -116,6 +117,12 @@ public sealed class WindowHost
             // A scene loaded otherwise has not had its first frame yet (a held-back button is still
             // enabled): show it from the next frame on, set up.
             var sceneJustLoaded = _runtime.Scenes.LoadCount != loadsBefore && !drawing.OfOutgoingScreen;
+            if (visible)
+            {
+                // A scene asked to be made ahead (the next screen, while this one waits) is made at
+                // this frame's scale; a later change of scale makes new atlases as drawing needs them.
+                _runtime.Scenes.DrawPrepared(warming);
+            }
             drawing.Draw();
             var screenshotDue = !screenshotTaken && sinceFirstFrame.IsRunning && sinceFirstFrame.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds;
             var choice = policy.Decide(new FrameFacts(

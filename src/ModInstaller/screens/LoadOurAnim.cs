@@ -21,6 +21,8 @@ public sealed class LoadOurAnim : Component
     private void LoadText()
     {
         animText.Text += ".";
+        // The wait is idle: the main screen's pictures and text atlases are made now, not in its first frame.
+        Runtime.Scenes.Prepare(SceneIndices.Main);
         CallLater(nameof(LoadText1), DotDelay);
     }
 

@@ -154,6 +154,7 @@ public sealed class SettingsDamagedFileTests : IDisposable
     {
         store.SetString("BannerID", "fresh");
         store.SetInt("isOpen", 1);
+        store.Flush();
 
         var log = new EngineLog(echoToStderr: false);
         var reloaded = new SettingsStore(path, log);

@@ -26,6 +26,7 @@ public sealed class SettingsStoreTests : IDisposable
         first.SetInt("Lowest", int.MinValue);
         first.SetInt("Highest", int.MaxValue);
         first.SetString("", "empty key");
+        first.Flush();
 
         var log = QuietLog();
         var second = new SettingsStore(path, log);
@@ -51,6 +52,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Empty(store.Keys);
         Assert.False(File.Exists(path));
         store.SetInt("isOpen", 0);
+        store.Flush();
 
         AssertNoTrouble(log);
         Assert.Equal(0, new SettingsStore(path, QuietLog()).GetInt("isOpen"));
@@ -80,6 +82,7 @@ public sealed class SettingsStoreTests : IDisposable
         {
             store.SetInt("k", n);
         }
+        store.Flush();
 
         foreach (var seen in new[] { store, new SettingsStore(path, QuietLog()) })
         {
@@ -96,12 +99,14 @@ public sealed class SettingsStoreTests : IDisposable
         var store = new SettingsStore(path, QuietLog());
         store.SetInt("k", 5);
         store.SetString("k", "5");
+        store.Flush();
 
         var reloaded = new SettingsStore(path, QuietLog());
         Assert.Equal("5", reloaded.GetString("k"));
         Assert.Equal(0, reloaded.GetInt("k"));
 
         reloaded.SetInt("k", 5);
+        reloaded.Flush();
         Assert.Equal(5, new SettingsStore(path, QuietLog()).GetInt("k"));
         Assert.Equal("", new SettingsStore(path, QuietLog()).GetString("k"));
     }
@@ -113,6 +118,7 @@ public sealed class SettingsStoreTests : IDisposable
         var store = new SettingsStore(path, QuietLog());
         store.SetString("BannerID", "a");
         store.SetInt("isOpen", 1);
+        store.Flush();
 
         // Swap in a marker behind the store's back: only a write would replace it.
         var marker = """{"marker": 1}"""u8.ToArray();
@@ -120,9 +126,21 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetString("BannerID", "a");
         store.SetInt("isOpen", 1);
         Assert.False(store.DeleteKey("absent"));
+        store.Flush();
+        Assert.Equal(marker, File.ReadAllBytes(path));
+
+        // Set and set back within one frame: the values at its end are the ones written.
+        store.SetInt("isOpen", 0);
+        store.SetString("BannerID", "b");
+        store.SetInt("isOpen", 1);
+        store.SetString("BannerID", "a");
+        store.DeleteKey("isOpen");
+        store.SetInt("isOpen", 1);
+        store.Flush();
         Assert.Equal(marker, File.ReadAllBytes(path));
 
         store.SetInt("isOpen", 0);
+        store.Flush();
         var reloaded = new SettingsStore(path, QuietLog());
         Assert.Equal(["BannerID", "isOpen"], reloaded.Keys);
         Assert.Equal(0, reloaded.GetInt("isOpen"));
@@ -136,7 +154,9 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetString("a", "1");
         store.SetInt("b", 2);
 
+        store.Flush();
         Assert.True(store.DeleteKey("a"));
+        store.Flush();
 
         Assert.False(store.HasKey("a"));
         var reloaded = new SettingsStore(path, QuietLog());
@@ -151,6 +171,7 @@ public sealed class SettingsStoreTests : IDisposable
         var store = new SettingsStore(path, QuietLog());
         store.SetString("text", "5");
         store.SetInt("number", 5);
+        store.Flush();
 
         using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
         Assert.Equal(System.Text.Json.JsonValueKind.String, document.RootElement.GetProperty("text").ValueKind);
@@ -168,6 +189,7 @@ public sealed class SettingsStoreTests : IDisposable
         var path = Path.Combine(_folder.Path, "new", "settings.json");
         var store = new SettingsStore(path, QuietLog());
         store.SetInt("isOpen", 1);
+        store.Flush();
 
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(path)!));
@@ -175,6 +197,7 @@ public sealed class SettingsStoreTests : IDisposable
         // A file that others could read is replaced by a private one on the next change.
         File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
         store.SetInt("isOpen", 0);
+        store.Flush();
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
     }
 
@@ -182,7 +205,9 @@ public sealed class SettingsStoreTests : IDisposable
     public void LeftoverTempFilesAreRemovedOnLoad()
     {
         var path = _folder.File("settings.json");
-        new SettingsStore(path, QuietLog()).SetInt("n", 7);
+        var writer = new SettingsStore(path, QuietLog());
+        writer.SetInt("n", 7);
+        writer.Flush();
         var leftover = AtomicFile.TempPathFor(path);
         File.WriteAllText(leftover, """{"n": 8""");
         var unrelated = _folder.File(".settings.json.notes.tmp");
@@ -214,6 +239,10 @@ public sealed class SettingsStoreTests : IDisposable
                 store.SetInt($"{prefix}{i}", i);
                 store.SetString("shared", $"{prefix}{i}");
                 _ = store.GetString("shared");
+                if (i % 10 == 0)
+                {
+                    store.Flush();
+                }
             }
         }
 
@@ -223,6 +252,7 @@ public sealed class SettingsStoreTests : IDisposable
         b.Start();
         a.Join();
         b.Join();
+        store.Flush();
 
         AssertNoTrouble(log);
         var reloaded = new SettingsStore(path, QuietLog());

@@ -5,7 +5,7 @@ using Engine.Settings;
 
 namespace Engine.Tests.Settings;
 
-/// <summary>A write that fails keeps the old file, logs one error per failed change, throws nothing, and is retried.</summary>
+/// <summary>A write that fails keeps the old file, logs one error per failed frame, throws nothing, and is retried.</summary>
 public sealed class SettingsWriteFailureTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -69,7 +69,11 @@ public sealed class SettingsWriteFailureTests : IDisposable
         var store = new SettingsStore(path, log);
 
         store.SetString("BannerID", "new");
+        store.Flush();
         store.SetInt("isOpen", 1);
+        store.Flush();
+        // A frame that changes nothing does not try again.
+        store.Flush();
 
         Assert.Equal("new", store.GetString("BannerID"));
         Assert.Equal(1, store.GetInt("isOpen"));
@@ -78,6 +82,7 @@ public sealed class SettingsWriteFailureTests : IDisposable
 
         File.Delete(blocker);
         store.SetString("BannerID", "new");
+        store.Flush();
         AssertSaved(path);
     }
 
@@ -86,11 +91,14 @@ public sealed class SettingsWriteFailureTests : IDisposable
         var log = new EngineLog(echoToStderr: false);
         var store = new SettingsStore(path, log);
         store.SetString("BannerID", "old");
+        store.Flush();
         var before = File.ReadAllBytes(path);
 
         breakIt();
         store.SetString("BannerID", "new");
+        store.Flush();
         store.SetInt("isOpen", 1);
+        store.Flush();
 
         Assert.Equal("new", store.GetString("BannerID"));
         Assert.Equal(1, store.GetInt("isOpen"));
@@ -101,6 +109,7 @@ public sealed class SettingsWriteFailureTests : IDisposable
         repair();
         // The same value again: the store knows the file is behind and writes anyway.
         store.SetString("BannerID", "new");
+        store.Flush();
         AssertSaved(path);
     }
 

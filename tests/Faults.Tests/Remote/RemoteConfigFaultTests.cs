@@ -227,6 +227,7 @@ public sealed class RemoteConfigFaultTests
         var store = new SettingsStore(profile.SettingsPath, new EngineLog(echoToStderr: false));
         store.SetString(SettingKeys.BannerID, "stale-banner");
         store.SetString(SettingKeys.InterstitialID, "stale-interstitial");
+        store.Flush();
     }
 
     /// <summary>The fetch is over: the request layer noted its failure, the task failed, or the values are in.</summary>

@@ -19,6 +19,7 @@ public sealed class SettingsFileModeTests : IDisposable
         var path = _folder.Combine("data", "com.example", "settings.json");
         var store = new SettingsStore(path, new EngineLog(echoToStderr: false));
         store.SetString("BannerID", "x");
+        store.Flush();
         Assert.Equal(OwnerFile, File.GetUnixFileMode(path));
         Assert.Equal(OwnerFile | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(path)!));
         FaultTally.Case();
@@ -34,6 +35,7 @@ public sealed class SettingsFileModeTests : IDisposable
         File.SetUnixFileMode(path, OwnerFile | UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.OtherWrite);
         var store = new SettingsStore(path, new EngineLog(echoToStderr: false));
         store.SetInt("isOpen", 1);
+        store.Flush();
         Assert.Equal(OwnerFile, File.GetUnixFileMode(path));
         Assert.Equal(1, new SettingsStore(path, new EngineLog(echoToStderr: false)).GetInt("isOpen"));
         FaultTally.Case();

@@ -88,6 +88,7 @@ public class BannerHolderTests
         var previous = f.Launch();
         previous.Step();
         previous.Runtime.Settings.SetInt(SettingKeys.isOpen, left);
+        previous.Step();
 
         var host = f.Launch();
         Assert.Equal(left, host.Runtime.Settings.GetInt(SettingKeys.isOpen));

@@ -37,6 +37,8 @@ public class RatePromptOrderTests
         File.WriteAllText(scenes.Combine("build.json"), """{"scenes": ["a.json", "b.json"]}""");
         using var t = new TestApp(buildList: scenes.Combine("build.json"));
         t.Runtime.Settings.SetInt(SettingKeys.isOpen, previousLaunch);
+        // The end of that launch's frame.
+        t.Runtime.Settings.Flush();
         t.Restart();
 
         t.Start();
