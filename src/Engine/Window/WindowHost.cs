@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Runtime;
 using Raylib_cs;
@@ -25,13 +26,45 @@ public sealed class WindowHost
     /// </summary>
     private const double UnwatchedRepresentSeconds = 0.05;
 
-    private readonly EngineRuntime _runtime;
-    private readonly WindowOptions _options;
+    // Set when the app is made while the window opens: the runtime and options come from it.
+    private readonly StartupThread<WindowLaunch>? _starting;
+    private EngineRuntime _runtime;
+    private WindowOptions _options;
+    private bool _appStarted;
+    private int _stopCode;
 
     public WindowHost(EngineRuntime runtime, WindowOptions options)
     {
         _runtime = runtime;
         _options = options;
+    }
+
+    private WindowHost(WindowOptions opening, StartupThread<WindowLaunch> starting)
+    {
+        _runtime = null!;
+        _options = opening;
+        _starting = starting;
+    }
+
+    /// <summary>
+    /// Opens the window while <paramref name="prepare"/> makes the app on a second thread, and runs the
+    /// app once both are done. The window stays hidden until then, so an app that cannot start shows
+    /// none; its exit code is the result.
+    /// </summary>
+    /// <param name="opening">What the window opens with before the app is there (title, size, start-up marks).</param>
+    /// <param name="prepare">The app's own start-up; it must not touch Raylib, the window or the working directory.</param>
+    public static int Run(WindowOptions opening, Func<WindowLaunch> prepare)
+    {
+        var starting = StartupThread<WindowLaunch>.Start(prepare);
+        try
+        {
+            return new WindowHost(opening, starting).Run();
+        }
+        finally
+        {
+            // Whatever ended the window, the app's start-up is over before the caller cleans up after it.
+            starting.Join();
+        }
     }
 
     /// <summary>Opens the window and runs until it is closed or the app quits.</summary>
@@ -41,6 +74,11 @@ public sealed class WindowHost
         var (x11, problem) = DisplayCheck.Open();
         if (problem is not null)
         {
+            // An app that cannot start says why first, as when it is made before the window.
+            if (!AppStarted())
+            {
+                return _stopCode;
+            }
             _runtime.Log.Error($"Could not open a window. {problem}");
             return 1;
         }
@@ -48,8 +86,10 @@ public sealed class WindowHost
         Mark("display-checked");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        OpenWindow(x11);
-        Mark("window-open");
+        if (!OpenWindow(x11))
+        {
+            return _stopCode;
+        }
         if (!Raylib.IsWindowReady())
         {
             _runtime.Log.Error("Could not open a window.");
@@ -202,38 +242,72 @@ public sealed class WindowHost
     /// It is shown a folder that is gone by the time anyone presses F12, so it never litters the
     /// user's folder; this host's F12 writes into <see cref="WindowOptions.ScreenshotFolder"/> instead.
     /// </summary>
-    private void OpenWindow(X11Connection? x11)
+    /// <returns>False when the app made meanwhile cannot start: the window, never shown, is closed again.</returns>
+    private bool OpenWindow(X11Connection? x11)
     {
         var previous = Directory.GetCurrentDirectory();
         var decoy = Directory.CreateTempSubdirectory("window-");
         try
         {
             Directory.SetCurrentDirectory(decoy.FullName);
-            // The class must be on the window before it is mapped, so it opens hidden until then.
-            var setClass = _options.ClassName is not null && x11 is not null;
-            if (setClass)
+            // The class must be on the window before it is mapped, and an app made meanwhile must have
+            // started, so it opens hidden until then.
+            var hidden = _starting is not null || (_options.ClassName is not null && x11 is not null);
+            if (hidden)
             {
                 Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             }
             Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            Mark("window-open");
+            if (!AppStarted())
+            {
+                if (Raylib.IsWindowReady())
+                {
+                    Raylib.CloseWindow();
+                }
+                return false;
+            }
             if (Raylib.IsWindowReady())
             {
-                if (setClass && X11WindowClass.Set(x11!, _options.ClassName!) is { } problem)
+                if (_options.ClassName is not null && x11 is not null && X11WindowClass.Set(x11, _options.ClassName) is { } problem)
                 {
                     _runtime.Log.Warning($"The window class could not be set: {problem}.");
                 }
                 WindowIcon.Set(_options.IconPath, _runtime.Log);
-                if (setClass)
+                if (hidden)
                 {
                     Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
                 }
+                Mark("window-shown");
             }
+            return true;
         }
         finally
         {
             Directory.SetCurrentDirectory(previous);
             decoy.Delete();
         }
+    }
+
+    /// <summary>Waits for an app made while the window opens, and takes its runtime and options.</summary>
+    /// <returns>False when it cannot start (<see cref="_stopCode"/> then holds its exit code).</returns>
+    private bool AppStarted()
+    {
+        if (_starting is null || _appStarted)
+        {
+            return true;
+        }
+        var launch = _starting.Join();
+        if (launch.Runtime is null || launch.Options is null)
+        {
+            _stopCode = launch.ExitCode;
+            return false;
+        }
+        _runtime = launch.Runtime;
+        _options = launch.Options;
+        _appStarted = true;
+        Mark("app-started");
+        return true;
     }
 
     private void Mark(string name) => _options.Timeline?.Mark(name);
