@@ -12,7 +12,7 @@ namespace Engine.Diagnostics;
 /// </summary>
 public sealed class StartupTimeline
 {
-    private const int Capacity = 16;
+    private const int Capacity = 24;
 
     private readonly string[] _names = new string[Capacity];
     private readonly long[] _timestamps = new long[Capacity];
@@ -39,8 +39,16 @@ public sealed class StartupTimeline
         var count = Math.Min(Volatile.Read(ref _count), Capacity);
         for (var i = 0; i < count; i++)
         {
-            var ns = (long)(_timestamps[i] * (1e9 / Stopwatch.Frequency));
-            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup-mark {_names[i]} {ns}"));
+            WriteMark(writer, _names[i], _timestamps[i]);
         }
+    }
+
+    /// <summary>One mark taken after the timeline was written, in the same form.</summary>
+    /// <param name="timestamp">A <see cref="Stopwatch.GetTimestamp"/> reading.</param>
+    public static void WriteMark(TextWriter writer, string name, long timestamp)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        var ns = (long)(timestamp * (1e9 / Stopwatch.Frequency));
+        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup-mark {name} {ns}"));
     }
 }

@@ -134,6 +134,7 @@ public sealed class WindowHost
         // cut the first screen's timed steps short.
         var frameStarted = TimeSpan.Zero;
         ExposureWatch? exposures = null;
+        var secondScene = _options.ReportFirstFrame ? new SecondSceneReport(Console.Error) : null;
         while (!Raylib.WindowShouldClose() && !_runtime.App.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
@@ -151,6 +152,7 @@ public sealed class WindowHost
             // A scene loaded at the end of this frame has not had its first frame yet (a held-back
             // button is still enabled): show it from the next frame on, set up.
             var sceneJustLoaded = _runtime.Scenes.LoadCount != loadsBefore;
+            secondScene?.FrameRun(_runtime.Scenes.LoadCount);
 
             var visible = !layout.IsEmpty && !Raylib.IsWindowMinimized();
             renderer.Layout = layout;
@@ -218,6 +220,7 @@ public sealed class WindowHost
                 SaveScreenshot(Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
             }
             Raylib.EndDrawing();
+            secondScene?.Presented(_runtime.Scenes.LoadCount);
 
             if (!sinceFirstFrame.IsRunning)
             {
