@@ -26,11 +26,12 @@ public static class StartupFigures
     private static readonly (string From, string To, string Phase)[] Phases =
     [
         ("", "main", "runtime start (process start to Main)"),
-        ("main", "command-line", "start-up thread: command line read"),
+        ("start-up-thread-started", "command-line", "start-up thread: command line read"),
         ("command-line", "app-host", "start-up thread: app host set up (device folders, runtime, settings, ad services)"),
         ("app-host", "scenes", "start-up thread: scene list read, every scene checked, scene 0 built"),
-        ("main", "display-checked", "main thread: command line looked at, start-up thread started, display checked"),
-        ("display-checked", "window-open", "main thread: window opened (InitWindow, hidden)"),
+        ("main", "display-checked", "main thread: command line looked at, display checked"),
+        ("display-checked", "start-up-thread-started", "main thread: start-up thread started"),
+        ("start-up-thread-started", "window-open", "main thread: window opened (InitWindow, hidden)"),
         ("window-open", "app-started", "main thread: waited for the start-up thread"),
         ("app-started", "window-shown", "main thread: window class, icon, shown"),
         ("window-shown", "renderer-ready", "renderer made"),
@@ -123,9 +124,9 @@ public static class StartupFigures
             };
             ctx.Add(Row($"start-up phase: {phase}", mine, theirs, "median per start"), command);
         }
-        ctx.Add(Row("start-up phase: our own work on the start-up thread (command line to scenes), beside InitWindow", Median(ours, "main", "scenes"), 0,
+        ctx.Add(Row("start-up phase: our own work on the start-up thread (command line to scenes), beside InitWindow", Median(ours, "start-up-thread-started", "scenes"), 0,
             "the bare window has none; it delays the first frame only as far as the row \"waited for the start-up thread\" says"), command);
-        ctx.Add(Row("start-up phase: our own work on the main thread before the window (to the display check)", Median(ours, "main", "display-checked"), 0,
+        ctx.Add(Row("start-up phase: our own work on the main thread before the window (to the start-up thread's start)", Median(ours, "main", "start-up-thread-started"), 0,
             "the bare window has none"), command);
         ctx.Add(Row("start-up phase: window open to first frame on screen", Median(ours, "window-open", "first-frame-presented"), Median(reference, "window-open", "first-frame-presented"),
             "the bare window only clears"), command);

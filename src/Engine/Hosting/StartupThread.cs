@@ -9,16 +9,13 @@ namespace Engine.Hosting;
 /// </summary>
 public sealed class StartupThread<T>
 {
-    // The main thread's stack size, so deep data fails the same way on either thread.
-    private const int StackBytes = 8 * 1024 * 1024;
-
     private readonly Thread _thread;
     private T? _result;
     private ExceptionDispatchInfo? _failure;
 
     private StartupThread(Func<T> work, string name)
     {
-        _thread = new Thread(() => Run(work), StackBytes) { Name = name, IsBackground = true };
+        _thread = new Thread(() => Run(work)) { Name = name, IsBackground = true };
     }
 
     /// <summary>Starts the work now.</summary>

@@ -27,7 +27,8 @@ public sealed class WindowHost
     private const double UnwatchedRepresentSeconds = 0.05;
 
     // Set when the app is made while the window opens: the runtime and options come from it.
-    private readonly StartupThread<WindowLaunch>? _starting;
+    private readonly Func<WindowLaunch>? _prepare;
+    private StartupThread<WindowLaunch>? _starting;
     private EngineRuntime _runtime;
     private WindowOptions _options;
     private bool _appStarted;
@@ -39,11 +40,11 @@ public sealed class WindowHost
         _options = options;
     }
 
-    private WindowHost(WindowOptions opening, StartupThread<WindowLaunch> starting)
+    private WindowHost(WindowOptions opening, Func<WindowLaunch> prepare)
     {
         _runtime = null!;
         _options = opening;
-        _starting = starting;
+        _prepare = prepare;
     }
 
     /// <summary>
@@ -55,15 +56,16 @@ public sealed class WindowHost
     /// <param name="prepare">The app's own start-up; it must not touch Raylib, the window or the working directory.</param>
     public static int Run(WindowOptions opening, Func<WindowLaunch> prepare)
     {
-        var starting = StartupThread<WindowLaunch>.Start(prepare);
+        ArgumentNullException.ThrowIfNull(prepare);
+        var host = new WindowHost(opening, prepare);
         try
         {
-            return new WindowHost(opening, starting).Run();
+            return host.Run();
         }
         finally
         {
             // Whatever ended the window, the app's start-up is over before the caller cleans up after it.
-            starting.Join();
+            host._starting?.Join();
         }
     }
 
@@ -72,6 +74,9 @@ public sealed class WindowHost
     public int Run()
     {
         var (x11, problem) = DisplayCheck.Open();
+        Mark("display-checked");
+        // Started after the display check, which then has the process to itself.
+        StartApp();
         if (problem is not null)
         {
             // An app that cannot start says why first, as when it is made before the window.
@@ -83,7 +88,6 @@ public sealed class WindowHost
             return 1;
         }
         using var keptConnection = x11;
-        Mark("display-checked");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         if (!OpenWindow(x11))
@@ -289,6 +293,15 @@ public sealed class WindowHost
         {
             Directory.SetCurrentDirectory(previous);
             decoy.Delete();
+        }
+    }
+
+    private void StartApp()
+    {
+        if (_prepare is not null)
+        {
+            _starting = StartupThread<WindowLaunch>.Start(_prepare);
+            Mark("start-up-thread-started");
         }
     }
 
