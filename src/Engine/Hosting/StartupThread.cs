@@ -36,6 +36,9 @@ public sealed class StartupThread<T>
         return _result!;
     }
 
+    /// <summary>Waits for the work to end, leaving its outcome to <see cref="Join"/>.</summary>
+    public void Wait() => _thread.Join();
+
     private void Run(Func<T> work)
     {
         try

@@ -64,8 +64,9 @@ public sealed class WindowHost
         }
         finally
         {
-            // Whatever ended the window, the app's start-up is over before the caller cleans up after it.
-            host._starting?.Join();
+            // However the window ended, the app's start-up is over before the caller cleans up after it;
+            // a failure of it has come out of the window's run already, or another one did.
+            host._starting?.Wait();
         }
     }
 

@@ -29,6 +29,8 @@ public sealed class StartupThreadTests
     {
         var work = StartupThread<int>.Start(() => throw new InvalidDataException("broken scene"));
 
+        // Waiting alone (a host's clean-up) leaves the failure to the join.
+        work.Wait();
         var first = Assert.Throws<InvalidDataException>(() => work.Join());
         Assert.Equal("broken scene", first.Message);
         Assert.Contains(nameof(A_failure_of_the_work_comes_out_of_every_join_as_itself), first.StackTrace);
