@@ -21,11 +21,33 @@ public static class Program
     /// <summary>The window's icon among the packaged assets: the logo at 128 px (icons/icon-128.png).</summary>
     public const string IconAsset = "icon.png";
 
+    // The hidden measurement options (bench/run), which take no value.
+    private static readonly string[] MeasurementFlags = ["--report-first-frame", "--present-every-frame", "--log-presented-texts"];
+
     public static int Main(string[] args)
     {
         var timeline = new StartupTimeline();
-        return Run(args, Console.Out, Console.Error, options: null, (app, switches) =>
-            new WindowHost(app.Runtime, WindowOptionsFor(app, switches, timeline)).Run(), timeline);
+        if (!PlainCommandLine.StartsApp(args, AppConfig.FromBuild.PackageIdentifier, MeasurementFlags))
+        {
+            // Help, a version, a usage error or a doubtful option: answered before any window.
+            return Run(args, Console.Out, Console.Error, options: null, (app, switches) =>
+                new WindowHost(app.Runtime, WindowOptionsFor(app, switches, timeline)).Run(), timeline);
+        }
+        // The command line, the app host and the scene checks run while the window opens, hidden
+        // until they are done.
+        AppStart? start = null;
+        try
+        {
+            return WindowHost.Run(new WindowOptions { Title = WindowTitle, Timeline = timeline }, () =>
+            {
+                start = Start(args, Console.Out, Console.Error, options: null, timeline);
+                return start.App is { } app ? WindowLaunch.Open(app.Runtime, WindowOptionsFor(app, start.Switches, timeline)) : WindowLaunch.Stop(start.ExitCode);
+            });
+        }
+        finally
+        {
+            start?.App?.Dispose();
+        }
     }
 
     /// <summary>
@@ -55,14 +77,31 @@ public static class Program
     /// <param name="timeline">Start-up marks, written out with the first frame's report.</param>
     internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, AppHostOptions? options, Func<AppHost, MeasurementSwitches, int> runWindow, StartupTimeline? timeline = null)
     {
+        var start = Start(args, stdout, stderr, options, timeline);
+        if (start.App is not { } app)
+        {
+            return start.ExitCode;
+        }
+        using (app)
+        {
+            return runWindow(app, start.Switches);
+        }
+    }
+
+    /// <summary>
+    /// Reads the command line, builds the app on its device and loads the first scene; touches no
+    /// window, so it may run while one opens.
+    /// </summary>
+    internal static AppStart Start(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, AppHostOptions? options, StartupTimeline? timeline)
+    {
         // For measurements (bench/run): not part of the app's documented options.
-        var reportFirstFrame = new Option<bool>("--report-first-frame")
+        var reportFirstFrame = new Option<bool>(MeasurementFlags[0])
         {
             Description = "Write the start-up marks and \"first-frame <ms since process start>\" to stderr once the first frame is on screen",
             Hidden = true,
         };
-        var presentEveryFrame = new Option<bool>("--present-every-frame") { Description = "Show every frame, changed or not", Hidden = true };
-        var logPresentedTexts = new Option<bool>("--log-presented-texts") { Description = "Log the texts of every new picture shown", Hidden = true };
+        var presentEveryFrame = new Option<bool>(MeasurementFlags[1]) { Description = "Show every frame, changed or not", Hidden = true };
+        var logPresentedTexts = new Option<bool>(MeasurementFlags[2]) { Description = "Log the texts of every new picture shown", Hidden = true };
         var parsed = new DeviceCommandLine(AppConfig.FromBuild.PackageIdentifier, "Installs the Sky Islands mod on an emulated Android phone.", InstallOurMod.RoutesByApiLevel)
             .Add(reportFirstFrame)
             .Add(presentEveryFrame)
@@ -71,7 +110,7 @@ public static class Program
         timeline?.Mark("command-line");
         if (parsed.Profile is not { } profile)
         {
-            return parsed.ExitCode ?? DeviceCommandLine.UsageErrorExitCode;
+            return new AppStart(null, default, parsed.ExitCode ?? DeviceCommandLine.UsageErrorExitCode);
         }
         AppHost app;
         try
@@ -82,22 +121,25 @@ public static class Program
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"error: the device storage under {profile.Root} cannot be used: {ex.Message}");
-            return StartFailureExitCode;
+            return new AppStart(null, default, StartFailureExitCode);
         }
-        using (app)
+        try
         {
-            try
-            {
-                // Loaded before the window opens, so broken scene data never shows an empty window.
-                app.Runtime.Start();
-                timeline?.Mark("scenes");
-            }
-            catch (SceneDataException ex)
-            {
-                stderr.WriteLine($"error: the app cannot start, its scene data is broken: {ex.Message}");
-                return StartFailureExitCode;
-            }
-            return runWindow(app, new MeasurementSwitches(parsed.GetValue(reportFirstFrame), parsed.GetValue(presentEveryFrame), parsed.GetValue(logPresentedTexts)));
+            // Loaded before the window shows, so broken scene data never shows an empty window.
+            app.Runtime.Start();
+            timeline?.Mark("scenes");
         }
+        catch (SceneDataException ex)
+        {
+            stderr.WriteLine($"error: the app cannot start, its scene data is broken: {ex.Message}");
+            app.Dispose();
+            return new AppStart(null, default, StartFailureExitCode);
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
+        return new AppStart(app, new MeasurementSwitches(parsed.GetValue(reportFirstFrame), parsed.GetValue(presentEveryFrame), parsed.GetValue(logPresentedTexts)), 0);
     }
 }

@@ -100,6 +100,24 @@ public class ProgramTests
     }
 
     [Fact]
+    public void Without_a_display_the_app_made_beside_the_window_still_ends_with_1_and_says_why()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Skip("The X display check is for Linux.");
+        }
+        using var root = new TempFolder();
+        var dll = Path.Combine(AppContext.BaseDirectory, "ModInstaller.dll");
+        var (code, stdout, err) = RunProcess(["DISPLAY", "WAYLAND_DISPLAY"], dll, "--storage", Path.Combine(root.Path, "phone"));
+
+        Assert.Equal(1, code);
+        // The app was made (its first scene loaded) before the display's problem was told.
+        Assert.Contains("Could not open a window.", err);
+        Assert.True(err.IndexOf("Loaded scene 'Loading'", StringComparison.Ordinal) is >= 0 and var loaded && loaded < err.IndexOf("Could not open a window.", StringComparison.Ordinal), err);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
     public void The_window_opens_with_the_app_s_identifier_as_its_class_and_its_logo_as_the_icon()
     {
         using var t = new TestApp();
@@ -119,9 +137,16 @@ public class ProgramTests
         return (code, stdout.ToString(), stderr.ToString());
     }
 
-    private static (int Code, string Stdout, string Stderr) RunProcess(string dll, params string[] args)
+    private static (int Code, string Stdout, string Stderr) RunProcess(string dll, params string[] args) => RunProcess([], dll, args);
+
+    /// <param name="unset">Environment variables the process does not get.</param>
+    private static (int Code, string Stdout, string Stderr) RunProcess(string[] unset, string dll, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var name in unset)
+        {
+            psi.Environment.Remove(name);
+        }
         psi.ArgumentList.Add(dll);
         foreach (var a in args)
         {

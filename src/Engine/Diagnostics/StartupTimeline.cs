@@ -7,10 +7,12 @@ namespace Engine.Diagnostics;
 /// Named moments of one start-up, taken on the monotonic clock that other processes on the machine
 /// read too, so a benchmark can place them against its own start of the process. Taking a mark is one
 /// clock read into a fixed array (no generic code to compile); nothing is written unless asked.
+/// Marks may be taken on the start-up thread and the main thread at once; they are written out once
+/// both are done.
 /// </summary>
 public sealed class StartupTimeline
 {
-    private const int Capacity = 16;
+    private const int Capacity = 24;
 
     private readonly string[] _names = new string[Capacity];
     private readonly long[] _timestamps = new long[Capacity];
@@ -22,20 +24,31 @@ public sealed class StartupTimeline
     /// <summary>Marks past the capacity are not kept.</summary>
     public void Mark(string name)
     {
-        if (_count < Capacity)
+        var timestamp = Stopwatch.GetTimestamp();
+        var slot = Interlocked.Increment(ref _count) - 1;
+        if (slot < Capacity)
         {
-            _timestamps[_count] = Stopwatch.GetTimestamp();
-            _names[_count++] = name;
+            _timestamps[slot] = timestamp;
+            _names[slot] = name;
         }
     }
 
     /// <summary>One "startup-mark NAME NANOSECONDS" line per mark, in nanoseconds of the monotonic clock.</summary>
     public void WriteTo(TextWriter writer)
     {
-        for (var i = 0; i < _count; i++)
+        var count = Math.Min(Volatile.Read(ref _count), Capacity);
+        for (var i = 0; i < count; i++)
         {
-            var ns = (long)(_timestamps[i] * (1e9 / Stopwatch.Frequency));
-            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup-mark {_names[i]} {ns}"));
+            WriteMark(writer, _names[i], _timestamps[i]);
         }
+    }
+
+    /// <summary>One mark taken after the timeline was written, in the same form.</summary>
+    /// <param name="timestamp">A <see cref="Stopwatch.GetTimestamp"/> reading.</param>
+    public static void WriteMark(TextWriter writer, string name, long timestamp)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        var ns = (long)(timestamp * (1e9 / Stopwatch.Frequency));
+        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup-mark {name} {ns}"));
     }
 }

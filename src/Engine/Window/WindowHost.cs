@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Hosting;
 using Engine.Runtime;
 using Raylib_cs;
 
@@ -24,8 +25,13 @@ public sealed class WindowHost
     /// </summary>
     private const double UnwatchedRepresentSeconds = 0.05;
 
-    private readonly EngineRuntime _runtime;
-    private readonly WindowOptions _options;
+    // Set when the app is made while the window opens: the runtime and options come from it.
+    private readonly Func<WindowLaunch>? _prepare;
+    private StartupThread<WindowLaunch>? _starting;
+    private EngineRuntime _runtime;
+    private WindowOptions _options;
+    private bool _appStarted;
+    private int _stopCode;
 
     public WindowHost(EngineRuntime runtime, WindowOptions options)
     {
@@ -33,22 +39,61 @@ public sealed class WindowHost
         _options = options;
     }
 
+    private WindowHost(WindowOptions opening, Func<WindowLaunch> prepare)
+    {
+        _runtime = null!;
+        _options = opening;
+        _prepare = prepare;
+    }
+
+    /// <summary>
+    /// Opens the window while <paramref name="prepare"/> makes the app on a second thread, and runs the
+    /// app once both are done. The window stays hidden until then, so an app that cannot start shows
+    /// none; its exit code is the result.
+    /// </summary>
+    /// <param name="opening">What the window opens with before the app is there (title, size, start-up marks).</param>
+    /// <param name="prepare">The app's own start-up; it must not touch Raylib, the window or the working directory.</param>
+    public static int Run(WindowOptions opening, Func<WindowLaunch> prepare)
+    {
+        ArgumentNullException.ThrowIfNull(prepare);
+        var host = new WindowHost(opening, prepare);
+        try
+        {
+            return host.Run();
+        }
+        finally
+        {
+            // However the window ended, the app's start-up is over before the caller cleans up after it;
+            // a failure of it has come out of the window's run already, or another one did.
+            host._starting?.Wait();
+        }
+    }
+
     /// <summary>Opens the window and runs until it is closed or the app quits.</summary>
     /// <returns>0 on a normal end; 1 when no window could be opened.</returns>
     public int Run()
     {
         var (x11, problem) = DisplayCheck.Open();
+        Mark("display-checked");
+        // Started after the display check, which then has the process to itself.
+        StartApp();
         if (problem is not null)
         {
+            // An app that cannot start says why first, as when it is made before the window.
+            if (!AppStarted())
+            {
+                return _stopCode;
+            }
             _runtime.Log.Error($"Could not open a window. {problem}");
             return 1;
         }
         using var keptConnection = x11;
-        Mark("display-checked");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        OpenWindow(x11);
-        Mark("window-open");
+        if (!OpenWindow(x11))
+        {
+            return _stopCode;
+        }
         if (!Raylib.IsWindowReady())
         {
             _runtime.Log.Error("Could not open a window.");
@@ -95,6 +140,7 @@ public sealed class WindowHost
         // cut the first screen's timed steps short.
         var frameStarted = TimeSpan.Zero;
         ExposureWatch? exposures = null;
+        var secondScene = _options.ReportFirstFrame ? new SecondSceneReport(Console.Error) : null;
         while (!Raylib.WindowShouldClose() && !_runtime.App.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
@@ -117,6 +163,7 @@ public sealed class WindowHost
             // A scene loaded otherwise has not had its first frame yet (a held-back button is still
             // enabled): show it from the next frame on, set up.
             var sceneJustLoaded = _runtime.Scenes.LoadCount != loadsBefore && !drawing.OfOutgoingScreen;
+            secondScene?.FrameRun(_runtime.Scenes.LoadCount);
             if (visible)
             {
                 // A scene asked to be made ahead (the next screen, while this one waits) is made at
@@ -186,6 +233,7 @@ public sealed class WindowHost
             {
                 _runtime.Log.Info("Presented: " + string.Join(" | ", recording.Texts));
             }
+            secondScene?.Presented(_runtime.Scenes.LoadCount, drawing.OfOutgoingScreen);
 
             if (!sinceFirstFrame.IsRunning)
             {
@@ -210,38 +258,81 @@ public sealed class WindowHost
     /// It is shown a folder that is gone by the time anyone presses F12, so it never litters the
     /// user's folder; this host's F12 writes into <see cref="WindowOptions.ScreenshotFolder"/> instead.
     /// </summary>
-    private void OpenWindow(X11Connection? x11)
+    /// <returns>False when the app made meanwhile cannot start: the window, never shown, is closed again.</returns>
+    private bool OpenWindow(X11Connection? x11)
     {
         var previous = Directory.GetCurrentDirectory();
         var decoy = Directory.CreateTempSubdirectory("window-");
         try
         {
             Directory.SetCurrentDirectory(decoy.FullName);
-            // The class must be on the window before it is mapped, so it opens hidden until then.
-            var setClass = _options.ClassName is not null && x11 is not null;
-            if (setClass)
+            // The class must be on the window before it is mapped, and an app made meanwhile must have
+            // started, so it opens hidden until then.
+            var hidden = _starting is not null || (_options.ClassName is not null && x11 is not null);
+            if (hidden)
             {
                 Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             }
             Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            Mark("window-open");
+            if (!AppStarted())
+            {
+                if (Raylib.IsWindowReady())
+                {
+                    Raylib.CloseWindow();
+                }
+                return false;
+            }
             if (Raylib.IsWindowReady())
             {
-                if (setClass && X11WindowClass.Set(x11!, _options.ClassName!) is { } problem)
+                if (_options.ClassName is not null && x11 is not null && X11WindowClass.Set(x11, _options.ClassName) is { } problem)
                 {
                     _runtime.Log.Warning($"The window class could not be set: {problem}.");
                 }
                 WindowIcon.Set(_options.IconPath, _runtime.Log);
-                if (setClass)
+                if (hidden)
                 {
                     Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
                 }
+                Mark("window-shown");
             }
+            return true;
         }
         finally
         {
             Directory.SetCurrentDirectory(previous);
             decoy.Delete();
         }
+    }
+
+    private void StartApp()
+    {
+        if (_prepare is not null)
+        {
+            _starting = StartupThread<WindowLaunch>.Start(_prepare);
+            Mark("start-up-thread-started");
+        }
+    }
+
+    /// <summary>Waits for an app made while the window opens, and takes its runtime and options.</summary>
+    /// <returns>False when it cannot start (<see cref="_stopCode"/> then holds its exit code).</returns>
+    private bool AppStarted()
+    {
+        if (_starting is null || _appStarted)
+        {
+            return true;
+        }
+        var launch = _starting.Join();
+        if (launch.Runtime is null || launch.Options is null)
+        {
+            _stopCode = launch.ExitCode;
+            return false;
+        }
+        _runtime = launch.Runtime;
+        _options = launch.Options;
+        _appStarted = true;
+        Mark("app-started");
+        return true;
     }
 
     private void Mark(string name) => _options.Timeline?.Mark(name);
