@@ -67,7 +67,8 @@ internal sealed class TestMachine : IDisposable
     public DeviceProfile Profile(int apiLevel) => new(apiLevel, StorageRoot, hasActivity: true, PackageId);
 
     /// <summary>Starts Xvfb in a fresh folder; skips the test when the desktop tools are missing.</summary>
-    public static TestMachine Start(PublishedApp app, int width = 1280, int height = 1024)
+    /// <param name="serverArgs">More of the X server's options (see <see cref="XvfbServer.Start"/>).</param>
+    public static TestMachine Start(PublishedApp app, int width = 1280, int height = 1024, params string[] serverArgs)
     {
         var missing = DesktopTools.Missing();
         if (missing.Count > 0)
@@ -81,7 +82,7 @@ internal sealed class TestMachine : IDisposable
         var folder = new TempFolder("modinstaller-e2e-");
         try
         {
-            return new TestMachine(app, XvfbServer.Start(width, height), folder, width, height);
+            return new TestMachine(app, XvfbServer.Start(width, height, serverArgs), folder, width, height);
         }
         catch
         {

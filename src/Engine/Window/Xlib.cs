@@ -26,6 +26,9 @@ internal static unsafe partial class Xlib
     [LibraryImport(Library)]
     public static partial ulong XDefaultRootWindow(nint display);
 
+    [LibraryImport(Library)]
+    public static partial int XDefaultScreen(nint display);
+
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial ulong XInternAtom(nint display, string name, int onlyIfExists);
 
