@@ -256,6 +256,27 @@ internal sealed class AppWindow : IDisposable
 
     public void Click((float X, float Y) point) => Click(point.X, point.Y);
 
+    /// <summary>
+    /// A tap as a touchpad sends it: the press and the release at once, with no hold between, so
+    /// both usually reach the app between two of its frames.
+    /// </summary>
+    public void Tap((float X, float Y) point)
+    {
+        var (x, y) = Layout().ToPixels(point.X, point.Y);
+        Tool("xdotool", "windowfocus", "--sync", IdText, "mousemove", "--window", IdText, Text((int)MathF.Round(x)), Text((int)MathF.Round(y)), "click", "1");
+    }
+
+    /// <summary>The primary button pressed at one canvas point and released at another, at once.</summary>
+    public void PressAndReleaseElsewhere((float X, float Y) press, (float X, float Y) release)
+    {
+        var layout = Layout();
+        var (px, py) = layout.ToPixels(press.X, press.Y);
+        var (rx, ry) = layout.ToPixels(release.X, release.Y);
+        Tool("xdotool", "windowfocus", "--sync", IdText,
+            "mousemove", "--window", IdText, Text((int)MathF.Round(px)), Text((int)MathF.Round(py)), "mousedown", "1",
+            "mousemove", "--window", IdText, Text((int)MathF.Round(rx)), Text((int)MathF.Round(ry)), "mouseup", "1");
+    }
+
     /// <summary>Moves the pointer to a canvas point and holds the primary button down there.</summary>
     public void PressAt(float canvasX, float canvasY)
     {

@@ -48,7 +48,8 @@ public sealed class WindowHost
         Mark("display-checked");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        OpenWindow(x11);
+        var remembered = new RememberedWindow(_options.GeometryPath, _runtime.Log);
+        OpenWindow(x11, remembered.Opening(x11, _options.Width, _options.Height));
         Mark("window-open");
         if (!Raylib.IsWindowReady())
         {
@@ -74,6 +75,7 @@ public sealed class WindowHost
         }
         finally
         {
+            remembered.Save(onX11: x11 is not null);
             // GL resources go before the context that holds them.
             picture.Dispose();
             renderer?.Dispose();
@@ -94,11 +96,12 @@ public sealed class WindowHost
         // cut the first screen's timed steps short.
         var frameStarted = TimeSpan.Zero;
         ExposureWatch? exposures = null;
+        using var buttons = PointerButtons(x11);
         while (!Raylib.WindowShouldClose() && !_runtime.App.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
             var layout = CurrentLayout();
-            var (input, screenshotKey) = WindowInput.Sample(layout);
+            var (input, screenshotKey) = WindowInput.Sample(layout, buttons);
             var now = sinceFirstFrame.Elapsed;
             var delta = Math.Clamp((now - frameStarted).TotalSeconds, 0, MaxFrameSeconds);
             frameStarted = now;
@@ -202,7 +205,7 @@ public sealed class WindowHost
     /// It is shown a folder that is gone by the time anyone presses F12, so it never litters the
     /// user's folder; this host's F12 writes into <see cref="WindowOptions.ScreenshotFolder"/> instead.
     /// </summary>
-    private void OpenWindow(X11Connection? x11)
+    private void OpenWindow(X11Connection? x11, WindowGeometry opening)
     {
         var previous = Directory.GetCurrentDirectory();
         var decoy = Directory.CreateTempSubdirectory("window-");
@@ -215,9 +218,13 @@ public sealed class WindowHost
             {
                 Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             }
-            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            Raylib.InitWindow(opening.Width, opening.Height, _options.Title);
             if (Raylib.IsWindowReady())
             {
+                if (opening is { X: { } x, Y: { } y })
+                {
+                    Raylib.SetWindowPosition(x, y);
+                }
                 if (setClass && X11WindowClass.Set(x11!, _options.ClassName!) is { } problem)
                 {
                     _runtime.Log.Warning($"The window class could not be set: {problem}.");
@@ -234,6 +241,21 @@ public sealed class WindowHost
             Directory.SetCurrentDirectory(previous);
             decoy.Delete();
         }
+    }
+
+    /// <summary>Where every press and release of the pointer's button is read from, on X11; elsewhere the window library's polling.</summary>
+    private X11PointerButtons? PointerButtons(X11Connection? x11)
+    {
+        if (x11 is null)
+        {
+            return null;
+        }
+        var (buttons, problem) = X11PointerButtons.Start();
+        if (problem is not null)
+        {
+            _runtime.Log.Info($"Pointer buttons are read once a frame ({problem}); a quick tap may be missed.");
+        }
+        return buttons;
     }
 
     private void Mark(string name) => _options.Timeline?.Mark(name);

@@ -24,15 +24,14 @@ internal static class WindowInput
         [KeyboardKey.Backspace] = Key.Backspace,
     };
 
+    /// <param name="buttons">Where every press and release is read from; null: the window library's polling, which loses a press and release between two frames.</param>
     /// <returns>The frame's input, and whether the screenshot key (F12) went down.</returns>
-    public static (FrameInput Input, bool ScreenshotKey) Sample(Letterbox layout)
+    public static (FrameInput Input, bool ScreenshotKey) Sample(Letterbox layout, X11PointerButtons? buttons)
     {
         var screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
         var input = new FrameInput
         {
             PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
             Wheel = Raylib.GetMouseWheelMove(),
             ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
         };
@@ -40,6 +39,20 @@ internal static class WindowInput
         {
             var mouse = Raylib.GetMousePosition();
             input.Pointer = layout.WindowToCanvas(mouse.X, mouse.Y);
+        }
+        if (buttons is null)
+        {
+            input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        }
+        else
+        {
+            foreach (var e in buttons.Take())
+            {
+                // The server reports framebuffer pixels; the layout's window coordinates may be fewer (HiDPI).
+                input.AddPointerEvent(new PointerEvent(e.Down, layout.WindowToCanvas((float)(e.X / layout.PixelsPerWindowX), (float)(e.Y / layout.PixelsPerWindowY))));
+                input.PointerHeld = e.Down;
+            }
         }
         foreach (var (from, to) in Keys)
         {

@@ -18,7 +18,9 @@ internal abstract class AdOverlay(UiSystem ui, Rgba closeFill) : IOverlay
 
     public void HandleInput(FrameInput input, double time)
     {
-        if (_clicks.Track(input, p => _close.Contains(p) ? _close : null) is not null
+        var closeClicked = false;
+        _clicks.Track(input, p => !closeClicked && _close.Contains(p) ? _close : null, _ => closeClicked = true);
+        if (closeClicked
             || input.TakeKey(Key.Escape)
             || input.TakeKey(Key.Enter))
         {

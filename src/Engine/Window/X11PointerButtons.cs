@@ -1,0 +1,109 @@
+namespace Engine.Window;
+
+/// <summary>
+/// Every press and release of the primary button on the window, from the X server's own event
+/// stream. Raylib compares the button's state from one frame to the next, so a press and release
+/// between two frames (a touchpad's tap, a quick click on a busy machine) would cancel out; X input
+/// 2 lets a connection of the window's own hear them beside the window library's, each in order.
+/// </summary>
+internal sealed unsafe class X11PointerButtons : IDisposable
+{
+    private const int PrimaryButton = 1;
+
+    private readonly nint _display;
+    private readonly int _opcode;
+    private readonly List<WindowButtonEvent> _events = [];
+
+    private X11PointerButtons(nint display, int opcode)
+    {
+        _display = display;
+        _opcode = opcode;
+    }
+
+    /// <summary>Asks for the button events of this process's window on a connection of their own.</summary>
+    /// <returns>The reader, or null and why not (no X input 2, the window not found).</returns>
+    public static (X11PointerButtons? Buttons, string? Problem) Start()
+    {
+        nint display;
+        try
+        {
+            display = Xlib.XOpenDisplay(0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return (null, "the X11 client library is missing");
+        }
+        if (display == 0)
+        {
+            return (null, "the X display could not be opened again");
+        }
+        var problem = Select(display, out var opcode);
+        if (problem is not null)
+        {
+            _ = Xlib.XCloseDisplay(display);
+            return (null, problem);
+        }
+        return (new X11PointerButtons(display, opcode), null);
+    }
+
+    /// <summary>The presses and releases that came since the last call, oldest first, without waiting.</summary>
+    public IReadOnlyList<WindowButtonEvent> Take()
+    {
+        _events.Clear();
+        var xevent = stackalloc long[24];
+        while (Xlib.XPending(_display) > 0)
+        {
+            _ = Xlib.XNextEvent(_display, xevent);
+            // XGenericEventCookie: type, serial, send_event, display, then extension and evtype as ints, cookie, data.
+            var header = (int*)xevent;
+            if (header[0] != Xlib.GenericEvent || header[8] != _opcode || Xlib.XGetEventData(_display, xevent) == 0)
+            {
+                continue;
+            }
+            try
+            {
+                var kind = header[9];
+                var data = (byte*)xevent[6];
+                // XIDeviceEvent: detail (the button) at 56, event_x and event_y at 104 and 112.
+                if ((kind == XInput.ButtonPress || kind == XInput.ButtonRelease) && *(int*)(data + 56) == PrimaryButton)
+                {
+                    _events.Add(new WindowButtonEvent(kind == XInput.ButtonPress, *(double*)(data + 104), *(double*)(data + 112)));
+                }
+            }
+            finally
+            {
+                Xlib.XFreeEventData(_display, xevent);
+            }
+        }
+        return _events;
+    }
+
+    public void Dispose() => _ = Xlib.XCloseDisplay(_display);
+
+    private static string? Select(nint display, out int opcode)
+    {
+        if (Xlib.XQueryExtension(display, "XInputExtension", out opcode, out _, out _) == 0)
+        {
+            return "the X server has no X input extension";
+        }
+        int major = 2, minor = 0;
+        try
+        {
+            if (XInput.QueryVersion(display, ref major, ref minor) != 0 || major < 2)
+            {
+                return "the X server's input extension is older than version 2";
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X input library (libXi.so.6) is not installed";
+        }
+        var mask = stackalloc byte[1];
+        mask[0] = (1 << XInput.ButtonPress) | (1 << XInput.ButtonRelease);
+        var masks = stackalloc XInputEventMask[1];
+        masks[0] = new XInputEventMask { DeviceId = XInput.AllMasterDevices, MaskLength = 1, Mask = mask };
+        return OwnWindow.Use(display, window => XInput.SelectEvents(display, window, masks, 1) == 0)
+            ? null
+            : "this process's window was not found, or its button events could not be selected";
+    }
+}
