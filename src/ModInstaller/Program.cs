@@ -21,9 +21,6 @@ public static class Program
     /// <summary>The window's icon among the packaged assets: the logo at 128 px (icons/icon-128.png).</summary>
     public const string IconAsset = "icon.png";
 
-    /// <summary>Where, in the app's data folder, the window keeps its size and place between runs (apart from the settings store).</summary>
-    public const string WindowGeometryFileName = "window.json";
-
     public static int Main(string[] args)
     {
         var timeline = new StartupTimeline();
@@ -41,7 +38,7 @@ public static class Program
         ClassName = app.Config.PackageIdentifier,
         IconPath = Path.Combine(app.Runtime.App.AssetsPath, IconAsset),
         FontPath = Path.Combine(app.Runtime.App.AssetsPath, TextFontAsset),
-        GeometryPath = Path.Combine(app.Runtime.App.DataPath, WindowGeometryFileName),
+        GeometryPath = app.Profile.WindowGeometryPath,
         ReportFirstFrame = switches.ReportFirstFrame,
         PresentEveryFrame = switches.PresentEveryFrame,
         Timeline = timeline,

@@ -79,7 +79,8 @@ internal sealed class AppWindow : IDisposable
     /// <param name="program">What starts the app: the published app's executable unless told otherwise.</param>
     /// <param name="hiddenFolder">A folder to cover with an empty one for this process alone (see <see cref="SdkHider"/>).</param>
     /// <param name="environment">Variables set for this process on top of the machine's.</param>
-    public static AppWindow Start(TestMachine machine, IReadOnlyList<string> args, string? hiddenFolder = null, string? program = null, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="keepPlace">Leaves the window where it opened.</param>
+    public static AppWindow Start(TestMachine machine, IReadOnlyList<string> args, string? hiddenFolder = null, string? program = null, IReadOnlyDictionary<string, string>? environment = null, bool keepPlace = false)
     {
         program ??= machine.App.Executable;
         var info = hiddenFolder is null ? new ProcessStartInfo(program) : SdkHider.StartInfo(hiddenFolder, program);
@@ -107,7 +108,10 @@ internal sealed class AppWindow : IDisposable
         try
         {
             window.Id = window.FindWindow();
-            window.Tool("xdotool", "windowmove", "--sync", window.IdText, "0", "0");
+            if (!keepPlace)
+            {
+                window.Tool("xdotool", "windowmove", "--sync", window.IdText, "0", "0");
+            }
         }
         catch
         {
@@ -243,6 +247,8 @@ internal sealed class AppWindow : IDisposable
     {
         Tool("xdotool", "windowsize", "--sync", IdText, Text(width), Text(height));
     }
+
+    public void Move(int x, int y) => Tool("xdotool", "windowmove", "--sync", IdText, Text(x), Text(y));
 
     /// <summary>A click as a person makes it: point, hold the button down for a moment, let go, move away.</summary>
     public void Click(float canvasX, float canvasY)

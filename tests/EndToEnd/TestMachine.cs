@@ -105,6 +105,21 @@ internal sealed class TestMachine : IDisposable
         return window;
     }
 
+    /// <summary>Like <see cref="Launch(int)"/>, with the window left where it opened.</summary>
+    public AppWindow LaunchInPlace(int apiLevel)
+    {
+        var window = AppWindow.Start(this, [
+            "--storage", StorageRoot,
+            "--api-level", apiLevel.ToString(CultureInfo.InvariantCulture)],
+            keepPlace: true);
+        _launched.Add(window);
+        return window;
+    }
+
+    /// <summary>Sets the X resources (RESOURCE_MANAGER), as a desktop's settings do; the display must keep them (-noreset).</summary>
+    public void SetResources(string resources) =>
+        DesktopTools.Run(X.DisplayName, TimeSpan.FromSeconds(20), "xprop", "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", resources);
+
     /// <summary>Starts the app through another program (an unpacked package's launcher, Wine) with these arguments and variables.</summary>
     public AppWindow LaunchThrough(string program, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
