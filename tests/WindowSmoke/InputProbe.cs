@@ -5,7 +5,7 @@ using Engine.Runtime;
 
 namespace WindowSmoke;
 
-/// <summary>Reports each of the frame's pointer presses and releases and the back key on stderr for the test to read.</summary>
+/// <summary>Reports each of the frame's pointer presses and releases, the wheel and the back key on stderr for the test to read.</summary>
 internal sealed class InputProbe(EngineRuntime runtime) : IDrawable
 {
     public void Draw(IRenderer renderer, double time)
@@ -16,6 +16,10 @@ internal sealed class InputProbe(EngineRuntime runtime) : IDrawable
             Console.Error.WriteLine(!e.Down ? "release"
                 : e.At is { } p ? FormattableString.Invariant($"press {p.X:F1} {p.Y:F1}")
                 : "press outside");
+        }
+        if (input.Wheel != 0)
+        {
+            Console.Error.WriteLine(FormattableString.Invariant($"wheel {input.Wheel:F0}"));
         }
         if (runtime.BackKeyDown)
         {

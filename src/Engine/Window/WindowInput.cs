@@ -51,8 +51,9 @@ internal static class WindowInput
             {
                 // The server reports framebuffer pixels; the layout's window coordinates may be fewer (HiDPI).
                 input.AddPointerEvent(new PointerEvent(e.Down, layout.WindowToCanvas((float)(e.X / layout.PixelsPerWindowX), (float)(e.Y / layout.PixelsPerWindowY))));
-                input.PointerHeld = e.Down;
             }
+            input.PointerHeld = buttons.Held;
+            input.Wheel = buttons.Wheel;
         }
         foreach (var (from, to) in Keys)
         {

@@ -1,14 +1,18 @@
 namespace Engine.Window;
 
 /// <summary>
-/// Every press and release of the primary button on the window, from the X server's own event
-/// stream. Raylib compares the button's state from one frame to the next, so a press and release
-/// between two frames (a touchpad's tap, a quick click on a busy machine) would cancel out; X input
-/// 2 lets a connection of the window's own hear them beside the window library's, each in order.
+/// Every press and release of the primary button on the window, and the wheel, from the X server's
+/// own event stream. Raylib compares the button's state from one frame to the next, so a press and
+/// release between two frames (a touchpad's tap, a quick click on a busy machine) would cancel out;
+/// X input 2 lets a connection of the window's own hear each of them, in order. The server then
+/// gives the window's buttons to this connection alone (the window library sees none, the wheel
+/// included), so the wheel and the held state are read here too.
 /// </summary>
 internal sealed unsafe class X11PointerButtons : IDisposable
 {
     private const int PrimaryButton = 1;
+    private const int WheelUp = 4;
+    private const int WheelDown = 5;
 
     private readonly nint _display;
     private readonly int _opcode;
@@ -46,10 +50,17 @@ internal sealed unsafe class X11PointerButtons : IDisposable
         return (new X11PointerButtons(display, opcode), null);
     }
 
+    /// <summary>The primary button is down, by the last press or release read.</summary>
+    public bool Held { get; private set; }
+
+    /// <summary>Wheel steps read by the last <see cref="Take"/>, positive away from the user.</summary>
+    public float Wheel { get; private set; }
+
     /// <summary>The presses and releases that came since the last call, oldest first, without waiting.</summary>
     public IReadOnlyList<WindowButtonEvent> Take()
     {
         _events.Clear();
+        Wheel = 0;
         var xevent = stackalloc long[24];
         while (Xlib.XPending(_display) > 0)
         {
@@ -65,9 +76,16 @@ internal sealed unsafe class X11PointerButtons : IDisposable
                 var kind = header[9];
                 var data = (byte*)xevent[6];
                 // XIDeviceEvent: detail (the button) at 56, event_x and event_y at 104 and 112.
-                if ((kind == XInput.ButtonPress || kind == XInput.ButtonRelease) && *(int*)(data + 56) == PrimaryButton)
+                var down = kind == XInput.ButtonPress;
+                var button = *(int*)(data + 56);
+                if ((down || kind == XInput.ButtonRelease) && button == PrimaryButton)
                 {
-                    _events.Add(new WindowButtonEvent(kind == XInput.ButtonPress, *(double*)(data + 104), *(double*)(data + 112)));
+                    _events.Add(new WindowButtonEvent(down, *(double*)(data + 104), *(double*)(data + 112)));
+                    Held = down;
+                }
+                else if (down && button is WheelUp or WheelDown)
+                {
+                    Wheel += button == WheelUp ? 1 : -1;
                 }
             }
             finally
