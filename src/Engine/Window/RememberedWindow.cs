@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.IO;
 using Raylib_cs;
 
 namespace Engine.Window;
@@ -15,6 +16,8 @@ internal sealed class RememberedWindow(string? path, EngineLog log)
         var wanted = new WindowGeometry(defaultWidth, defaultHeight);
         if (path is not null)
         {
+            // A run killed while it wrote the note leaves its temp file beside it.
+            _ = AtomicFile.DeleteLeftoverTemps(path);
             var (remembered, problem) = WindowGeometryFile.Load(path);
             if (problem is not null)
             {
