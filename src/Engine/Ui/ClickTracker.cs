@@ -4,8 +4,7 @@ namespace Engine.Ui;
 
 /// <summary>
 /// Turns pointer input into clicks, for the scene's buttons and the overlays alike: a click is a
-/// press and a release on the same target, in one frame or across several,
-/// and as many in one frame as the frame's input holds.
+/// press and a release on the same target, in one frame or across several; one frame may hold many.
 /// </summary>
 public sealed class ClickTracker<T>
     where T : class

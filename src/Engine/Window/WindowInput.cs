@@ -35,11 +35,6 @@ internal static class WindowInput
             Wheel = Raylib.GetMouseWheelMove(),
             ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
         };
-        if (Raylib.IsCursorOnScreen())
-        {
-            var mouse = Raylib.GetMousePosition();
-            input.Pointer = layout.WindowToCanvas(mouse.X, mouse.Y);
-        }
         if (buttons is null)
         {
             input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -49,11 +44,19 @@ internal static class WindowInput
         {
             foreach (var e in buttons.Take())
             {
-                // The server reports framebuffer pixels; the layout's window coordinates may be fewer (HiDPI).
-                input.AddPointerEvent(new PointerEvent(e.Down, layout.WindowToCanvas((float)(e.X / layout.PixelsPerWindowX), (float)(e.Y / layout.PixelsPerWindowY))));
+                input.AddPointerEvent(new PointerEvent(e.Down, FromPixels(layout, e.X, e.Y)));
             }
             input.PointerHeld = buttons.Held;
             input.Wheel = buttons.Wheel;
+        }
+        if (buttons is { Knows: true })
+        {
+            input.Pointer = buttons.Position is { } at ? FromPixels(layout, at.X, at.Y) : null;
+        }
+        else if (Raylib.IsCursorOnScreen())
+        {
+            var mouse = Raylib.GetMousePosition();
+            input.Pointer = layout.WindowToCanvas(mouse.X, mouse.Y);
         }
         foreach (var (from, to) in Keys)
         {
@@ -73,4 +76,8 @@ internal static class WindowInput
         }
         return (input, screenshotKey);
     }
+
+    // The server reports framebuffer pixels; the layout's window coordinates may be fewer (HiDPI).
+    private static (float X, float Y)? FromPixels(Letterbox layout, double x, double y) =>
+        layout.WindowToCanvas((float)(x / layout.PixelsPerWindowX), (float)(y / layout.PixelsPerWindowY));
 }

@@ -6,7 +6,8 @@ namespace Engine.Window;
 /// release between two frames (a touchpad's tap, a quick click on a busy machine) would cancel out;
 /// X input 2 lets a connection of the window's own hear each of them, in order. The server then
 /// gives the window's buttons to this connection alone (the window library sees none, the wheel
-/// included), so the wheel and the held state are read here too.
+/// included), and while the button is held the pointer's moves as well; so the wheel, the held
+/// state and where the pointer is are read here too.
 /// </summary>
 internal sealed unsafe class X11PointerButtons : IDisposable
 {
@@ -17,6 +18,9 @@ internal sealed unsafe class X11PointerButtons : IDisposable
     private readonly nint _display;
     private readonly int _opcode;
     private readonly List<WindowButtonEvent> _events = [];
+    private (double X, double Y) _position;
+    private bool _inside;
+    private bool _seen;
 
     private X11PointerButtons(nint display, int opcode)
     {
@@ -53,6 +57,12 @@ internal sealed unsafe class X11PointerButtons : IDisposable
     /// <summary>The primary button is down, by the last press or release read.</summary>
     public bool Held { get; private set; }
 
+    /// <summary>Where the pointer is in window pixels, once any of its events came; null while it is off the window.</summary>
+    public (double X, double Y)? Position => _seen && (_inside || Held) ? _position : null;
+
+    /// <summary>Whether the pointer has been heard of at all; until then only the window library knows where it is.</summary>
+    public bool Knows => _seen;
+
     /// <summary>Wheel steps read by the last <see cref="Take"/>, positive away from the user.</summary>
     public float Wheel { get; private set; }
 
@@ -76,11 +86,21 @@ internal sealed unsafe class X11PointerButtons : IDisposable
                 var kind = header[9];
                 var data = (byte*)xevent[6];
                 // XIDeviceEvent: detail (the button) at 56, event_x and event_y at 104 and 112.
+                // XIEnterEvent has the same fields at the same places.
                 var down = kind == XInput.ButtonPress;
                 var button = *(int*)(data + 56);
+                _position = (*(double*)(data + 104), *(double*)(data + 112));
+                _seen = true;
+                _inside = kind switch
+                {
+                    XInput.Enter => true,
+                    XInput.Leave => false,
+                    // A press is on the window; a release or a move may be anywhere while the button is held.
+                    _ => _inside || down,
+                };
                 if ((down || kind == XInput.ButtonRelease) && button == PrimaryButton)
                 {
-                    _events.Add(new WindowButtonEvent(down, *(double*)(data + 104), *(double*)(data + 112)));
+                    _events.Add(new WindowButtonEvent(down, _position.X, _position.Y));
                     Held = down;
                 }
                 else if (down && button is WheelUp or WheelDown)
@@ -116,10 +136,13 @@ internal sealed unsafe class X11PointerButtons : IDisposable
         {
             return "the X input library (libXi.so.6) is not installed";
         }
-        var mask = stackalloc byte[1];
-        mask[0] = (1 << XInput.ButtonPress) | (1 << XInput.ButtonRelease);
+        var mask = stackalloc byte[4];
+        foreach (var kind in new[] { XInput.ButtonPress, XInput.ButtonRelease, XInput.Motion, XInput.Enter, XInput.Leave })
+        {
+            mask[kind >> 3] |= (byte)(1 << (kind & 7));
+        }
         var masks = stackalloc XInputEventMask[1];
-        masks[0] = new XInputEventMask { DeviceId = XInput.AllMasterDevices, MaskLength = 1, Mask = mask };
+        masks[0] = new XInputEventMask { DeviceId = XInput.AllMasterDevices, MaskLength = 4, Mask = mask };
         return OwnWindow.Use(display, window => XInput.SelectEvents(display, window, masks, 1) == 0)
             ? null
             : "this process's window was not found, or its button events could not be selected";

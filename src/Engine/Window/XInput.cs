@@ -10,6 +10,9 @@ internal static unsafe partial class XInput
     public const int AllMasterDevices = 1;
     public const int ButtonPress = 4;
     public const int ButtonRelease = 5;
+    public const int Motion = 6;
+    public const int Enter = 7;
+    public const int Leave = 8;
 
     [LibraryImport(Library, EntryPoint = "XIQueryVersion")]
     public static partial int QueryVersion(nint display, ref int major, ref int minor);
