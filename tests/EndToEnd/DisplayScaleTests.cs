@@ -5,7 +5,7 @@ namespace EndToEnd;
 /// <summary>
 /// The window at the display's content scale (Xft.dpi: 96 is 1x), as large on a HiDPI screen as on
 /// any other, made smaller with its shape kept where the screen is too small, and drawn at the
-/// screen's own pixels.
+/// screen's own pixels, where taps land on what they are drawn over.
 /// </summary>
 public sealed class DisplayScaleTests(PublishedApp app)
 {
@@ -30,6 +30,10 @@ public sealed class DisplayScaleTests(PublishedApp app)
         var shot = window.WaitForScreen("the main screen and its prompt", _screens.RatePromptShown);
         Assert.Equal(geometry.Width, shot.Width);
         Assert.Equal(geometry.Height, shot.Height);
+
+        // A tap lands where the button is drawn, at any scale.
+        new Journey(window, _screens).Tap(Screens.Main, "RateNo");
+        window.WaitForScreen("the main screen after \"Not now\"", s => _screens.Shows(s, Screens.Main));
         Assert.Equal(0, window.Close());
     }
 }
