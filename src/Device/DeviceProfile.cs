@@ -57,6 +57,9 @@ public sealed record DeviceProfile
 
     public string LogPath => PrivateFolder + "/engine.log";
 
+    /// <summary>The desktop window's size and place between runs: the host's, apart from the settings store.</summary>
+    public string WindowGeometryPath => PrivateFolder + "/window.json";
+
     public static DeviceProfile CreateDefault(string packageId) =>
         new(CurrentApiLevel, DefaultRoot(packageId), hasActivity: true, packageId);
 

@@ -60,6 +60,7 @@ public static class Program
         ClassName = app.Config.PackageIdentifier,
         IconPath = Path.Combine(app.Runtime.App.AssetsPath, IconAsset),
         FontPath = Path.Combine(app.Runtime.App.AssetsPath, TextFontAsset),
+        GeometryPath = app.Profile.WindowGeometryPath,
         ReportFirstFrame = switches.ReportFirstFrame,
         PresentEveryFrame = switches.PresentEveryFrame,
         LogPresentedTexts = switches.LogPresentedTexts,

@@ -79,7 +79,8 @@ internal sealed class AppWindow : IDisposable
     /// <param name="program">What starts the app: the published app's executable unless told otherwise.</param>
     /// <param name="hiddenFolder">A folder to cover with an empty one for this process alone (see <see cref="SdkHider"/>).</param>
     /// <param name="environment">Variables set for this process on top of the machine's.</param>
-    public static AppWindow Start(TestMachine machine, IReadOnlyList<string> args, string? hiddenFolder = null, string? program = null, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="keepPlace">Leaves the window where it opened.</param>
+    public static AppWindow Start(TestMachine machine, IReadOnlyList<string> args, string? hiddenFolder = null, string? program = null, IReadOnlyDictionary<string, string>? environment = null, bool keepPlace = false)
     {
         program ??= machine.App.Executable;
         var info = hiddenFolder is null ? new ProcessStartInfo(program) : SdkHider.StartInfo(hiddenFolder, program);
@@ -107,7 +108,10 @@ internal sealed class AppWindow : IDisposable
         try
         {
             window.Id = window.FindWindow();
-            window.Tool("xdotool", "windowmove", "--sync", window.IdText, "0", "0");
+            if (!keepPlace)
+            {
+                window.Tool("xdotool", "windowmove", "--sync", window.IdText, "0", "0");
+            }
         }
         catch
         {
@@ -244,6 +248,8 @@ internal sealed class AppWindow : IDisposable
         Tool("xdotool", "windowsize", "--sync", IdText, Text(width), Text(height));
     }
 
+    public void Move(int x, int y) => Tool("xdotool", "windowmove", "--sync", IdText, Text(x), Text(y));
+
     /// <summary>A click as a person makes it: point, hold the button down for a moment, let go, move away.</summary>
     public void Click(float canvasX, float canvasY)
     {
@@ -255,6 +261,27 @@ internal sealed class AppWindow : IDisposable
     }
 
     public void Click((float X, float Y) point) => Click(point.X, point.Y);
+
+    /// <summary>
+    /// A tap as a touchpad sends it: the press and the release at once, with no hold between, so
+    /// both usually reach the app between two of its frames.
+    /// </summary>
+    public void Tap((float X, float Y) point)
+    {
+        var (x, y) = Layout().ToPixels(point.X, point.Y);
+        Tool("xdotool", "windowfocus", "--sync", IdText, "mousemove", "--window", IdText, Text((int)MathF.Round(x)), Text((int)MathF.Round(y)), "click", "1");
+    }
+
+    /// <summary>The primary button pressed at one canvas point and released at another, at once.</summary>
+    public void PressAndReleaseElsewhere((float X, float Y) press, (float X, float Y) release)
+    {
+        var layout = Layout();
+        var (px, py) = layout.ToPixels(press.X, press.Y);
+        var (rx, ry) = layout.ToPixels(release.X, release.Y);
+        Tool("xdotool", "windowfocus", "--sync", IdText,
+            "mousemove", "--window", IdText, Text((int)MathF.Round(px)), Text((int)MathF.Round(py)), "mousedown", "1",
+            "mousemove", "--window", IdText, Text((int)MathF.Round(rx)), Text((int)MathF.Round(ry)), "mouseup", "1");
+    }
 
     /// <summary>Moves the pointer to a canvas point and holds the primary button down there.</summary>
     public void PressAt(float canvasX, float canvasY)

@@ -29,6 +29,19 @@ internal sealed class Journey(AppWindow window, Screens screens)
     /// <summary>Clicks a button of the screen on show, once it is drawn in its own colour (held-back buttons start grey).</summary>
     public void Click(int buildIndex, string button)
     {
+        WaitUntilReady(buildIndex, button);
+        window.Click(SceneLayout.Centre(screens[buildIndex].Rect(button)));
+    }
+
+    /// <summary>Like <see cref="Click"/>, with a tap that does not hold the button down.</summary>
+    public void Tap(int buildIndex, string button)
+    {
+        WaitUntilReady(buildIndex, button);
+        window.Tap(SceneLayout.Centre(screens[buildIndex].Rect(button)));
+    }
+
+    private void WaitUntilReady(int buildIndex, string button)
+    {
         if (screens[buildIndex].HeldBack(button))
         {
             // The screen's first drawn frame comes before the button is held back, so its colour alone
@@ -40,7 +53,6 @@ internal sealed class Journey(AppWindow window, Screens screens)
             }
         }
         window.WaitForScreen($"'{button}' of screen {buildIndex} ready", s => screens.Enabled(s, buildIndex, button));
-        window.Click(SceneLayout.Centre(screens[buildIndex].Rect(button)));
     }
 
     /// <summary>Goes from one guide screen to the next with its Next button, closing the ad it shows on the way.</summary>

@@ -67,7 +67,8 @@ internal sealed class TestMachine : IDisposable
     public DeviceProfile Profile(int apiLevel) => new(apiLevel, StorageRoot, hasActivity: true, PackageId);
 
     /// <summary>Starts Xvfb in a fresh folder; skips the test when the desktop tools are missing.</summary>
-    public static TestMachine Start(PublishedApp app, int width = 1280, int height = 1024)
+    /// <param name="serverArgs">More of the X server's options (see <see cref="XvfbServer.Start"/>).</param>
+    public static TestMachine Start(PublishedApp app, int width = 1280, int height = 1024, params string[] serverArgs)
     {
         var missing = DesktopTools.Missing();
         if (missing.Count > 0)
@@ -81,7 +82,7 @@ internal sealed class TestMachine : IDisposable
         var folder = new TempFolder("modinstaller-e2e-");
         try
         {
-            return new TestMachine(app, XvfbServer.Start(width, height), folder, width, height);
+            return new TestMachine(app, XvfbServer.Start(width, height, serverArgs), folder, width, height);
         }
         catch
         {
@@ -107,6 +108,21 @@ internal sealed class TestMachine : IDisposable
         _launched.Add(window);
         return window;
     }
+
+    /// <summary>Like <see cref="Launch(int)"/>, with the window left where it opened.</summary>
+    public AppWindow LaunchInPlace(int apiLevel)
+    {
+        var window = AppWindow.Start(this, [
+            "--storage", StorageRoot,
+            "--api-level", apiLevel.ToString(CultureInfo.InvariantCulture)],
+            keepPlace: true);
+        _launched.Add(window);
+        return window;
+    }
+
+    /// <summary>Sets the X resources (RESOURCE_MANAGER), as a desktop's settings do; the display must keep them (-noreset).</summary>
+    public void SetResources(string resources) =>
+        DesktopTools.Run(X.DisplayName, TimeSpan.FromSeconds(20), "xprop", "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", resources);
 
     /// <summary>Starts the app through another program (an unpacked package's launcher, Wine) with these arguments and variables.</summary>
     public AppWindow LaunchThrough(string program, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null)

@@ -7,6 +7,7 @@ namespace Engine.Input;
 public sealed class FrameInput
 {
     private readonly HashSet<Key> _pressed = [];
+    private readonly List<PointerEvent> _pointerEvents = [];
 
     /// <summary>Pointer position on the canvas, or null when outside it (letterbox bars, outside the window).</summary>
     public (float X, float Y)? Pointer { get; set; }
@@ -20,6 +21,14 @@ public sealed class FrameInput
     /// <summary>Primary button went up this frame.</summary>
     public bool PointerReleased { get; set; }
 
+    /// <summary>
+    /// Every press and release of the frame, in order, however close together: a tap that went down
+    /// and up between two frames is both. Without any added, the one press and release the flags
+    /// above tell of, at <see cref="Pointer"/>.
+    /// </summary>
+    public IReadOnlyList<PointerEvent> PointerEvents =>
+        _pointerEvents.Count > 0 || !(PointerPressed || PointerReleased) ? _pointerEvents : FromFlags();
+
     /// <summary>Mouse wheel movement this frame, positive away from the user.</summary>
     public float Wheel { get; set; }
 
@@ -29,6 +38,14 @@ public sealed class FrameInput
     public IReadOnlyCollection<Key> Pressed => _pressed;
 
     public void Press(Key key) => _pressed.Add(key);
+
+    /// <summary>Adds the frame's next press or release; the flags then tell that there was one.</summary>
+    public void AddPointerEvent(PointerEvent pointerEvent)
+    {
+        _pointerEvents.Add(pointerEvent);
+        PointerPressed |= pointerEvent.Down;
+        PointerReleased |= !pointerEvent.Down;
+    }
 
     public bool IsPressed(Key key) => _pressed.Contains(key);
 
@@ -40,6 +57,7 @@ public sealed class FrameInput
     {
         PointerPressed = false;
         PointerReleased = false;
+        _pointerEvents.Clear();
         PointerHeld = false;
         Wheel = 0;
     }
@@ -51,4 +69,11 @@ public sealed class FrameInput
         _pressed.Clear();
         Pointer = null;
     }
+
+    private PointerEvent[] FromFlags() => (PointerPressed, PointerReleased) switch
+    {
+        (true, true) => [new(true, Pointer), new(false, Pointer)],
+        (true, false) => [new(true, Pointer)],
+        _ => [new(false, Pointer)],
+    };
 }

@@ -111,10 +111,7 @@ public sealed class UiSystem
         {
             Focused = null;
         }
-        if (_clicks.Track(input, p => ButtonAt(p.X, p.Y)) is { CanPress: true } clicked)
-        {
-            Press(clicked);
-        }
+        _clicks.Track(input, p => ButtonAt(p.X, p.Y), Press);
         if (FocusCycle.TakeStep(input) is not 0 and var step)
         {
             MoveFocus(step);

@@ -8,32 +8,13 @@ namespace Engine.Window;
 /// </summary>
 internal static unsafe class OwnWindow
 {
-    // Only the main thread talks to the window's own connection.
-    [ThreadStatic]
-    private static bool _failed;
-
     /// <summary>
     /// Finds the window and runs <paramref name="use"/> on it, with X errors (a window gone
     /// meanwhile) taken as failure instead of ending the process.
     /// </summary>
     /// <returns>False when the window is not found, <paramref name="use"/> says so, or a request failed.</returns>
-    public static bool Use(nint display, Func<ulong, bool> use)
-    {
-        var previous = Xlib.XSetErrorHandler(&NoteError);
-        _failed = false;
-        try
-        {
-            var window = Find(display, Environment.ProcessId);
-            var done = window != 0 && use(window);
-            // Errors of the requests above arrive before the handler goes back.
-            _ = Xlib.XSync(display, 0);
-            return done && !_failed;
-        }
-        finally
-        {
-            _ = Xlib.XSetErrorHandler((delegate* unmanaged<nint, nint, int>)previous);
-        }
-    }
+    public static bool Use(nint display, Func<ulong, bool> use) =>
+        XErrorTrap.Run(display, () => Find(display, Environment.ProcessId) is var window and not 0 && use(window));
 
     // The top-level windows first (no window manager), then the ones a window manager lists.
     private static ulong Find(nint display, int pid)
@@ -115,12 +96,5 @@ internal static unsafe class OwnWindow
                 _ = Xlib.XFree(data);
             }
         }
-    }
-
-    [UnmanagedCallersOnly]
-    private static int NoteError(nint display, nint errorEvent)
-    {
-        _failed = true;
-        return 0;
     }
 }

@@ -82,7 +82,10 @@ internal sealed class TextureCache : IDisposable
             _warn($"Image '{assetPath}' could not be decoded; drawing a placeholder.");
             return null;
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Pictures ship at twice their size on the canvas and are drawn at the screen's own pixels,
+        // often smaller than the file: mipmaps keep them smooth instead of sparkling.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return texture;
     }
 }

@@ -90,7 +90,7 @@ public sealed class WindowHost
         using var keptConnection = x11;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        if (!OpenWindow(x11))
+        if (!OpenWindow(x11, out var remembered))
         {
             return _stopCode;
         }
@@ -118,6 +118,7 @@ public sealed class WindowHost
         }
         finally
         {
+            remembered?.Save(onX11: x11 is not null);
             // GL resources go before the context that holds them.
             picture.Dispose();
             renderer?.Dispose();
@@ -141,11 +142,12 @@ public sealed class WindowHost
         var frameStarted = TimeSpan.Zero;
         ExposureWatch? exposures = null;
         var secondScene = _options.ReportFirstFrame ? new SecondSceneReport(Console.Error) : null;
+        using var buttons = PointerButtons(x11);
         while (!Raylib.WindowShouldClose() && !_runtime.App.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
             var layout = CurrentLayout();
-            var (input, screenshotKey) = WindowInput.Sample(layout);
+            var (input, screenshotKey) = WindowInput.Sample(layout, buttons);
             var now = sinceFirstFrame.Elapsed;
             var delta = Math.Clamp((now - frameStarted).TotalSeconds, 0, MaxFrameSeconds);
             frameStarted = now;
@@ -258,8 +260,9 @@ public sealed class WindowHost
     /// It is shown a folder that is gone by the time anyone presses F12, so it never litters the
     /// user's folder; this host's F12 writes into <see cref="WindowOptions.ScreenshotFolder"/> instead.
     /// </summary>
+    /// <param name="remembered">The size and place the window remembers, noted again at its close.</param>
     /// <returns>False when the app made meanwhile cannot start: the window, never shown, is closed again.</returns>
-    private bool OpenWindow(X11Connection? x11)
+    private bool OpenWindow(X11Connection? x11, out RememberedWindow? remembered)
     {
         var previous = Directory.GetCurrentDirectory();
         var decoy = Directory.CreateTempSubdirectory("window-");
@@ -273,7 +276,11 @@ public sealed class WindowHost
             {
                 Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             }
-            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            // An app made meanwhile knows where its window was only once it is there: its window
+            // opens at the default size for the display and is set to the remembered one, still hidden.
+            remembered = _starting is null ? new RememberedWindow(_options.GeometryPath, _runtime.Log) : null;
+            var opening = remembered?.Opening(x11, _options.Width, _options.Height) ?? RememberedWindow.AtDefault(x11, _options.Width, _options.Height);
+            Raylib.InitWindow(opening.Width, opening.Height, _options.Title);
             Mark("window-open");
             if (!AppStarted())
             {
@@ -285,6 +292,20 @@ public sealed class WindowHost
             }
             if (Raylib.IsWindowReady())
             {
+                if (remembered is null)
+                {
+                    remembered = new RememberedWindow(_options.GeometryPath, _runtime.Log);
+                    var wanted = remembered.Opening(x11, _options.Width, _options.Height);
+                    if ((wanted.Width, wanted.Height) != (opening.Width, opening.Height))
+                    {
+                        RememberedWindow.Resize(x11, wanted);
+                    }
+                    opening = wanted;
+                }
+                if (opening is { X: { } x, Y: { } y })
+                {
+                    Raylib.SetWindowPosition(x, y);
+                }
                 if (_options.ClassName is not null && x11 is not null && X11WindowClass.Set(x11, _options.ClassName) is { } problem)
                 {
                     _runtime.Log.Warning($"The window class could not be set: {problem}.");
@@ -333,6 +354,21 @@ public sealed class WindowHost
         _appStarted = true;
         Mark("app-started");
         return true;
+    }
+
+    /// <summary>Where every press and release of the pointer's button is read from, on X11; elsewhere the window library's polling.</summary>
+    private X11PointerButtons? PointerButtons(X11Connection? x11)
+    {
+        if (x11 is null)
+        {
+            return null;
+        }
+        var (buttons, problem) = X11PointerButtons.Start();
+        if (problem is not null)
+        {
+            _runtime.Log.Info($"Pointer buttons are read once a frame ({problem}); a quick tap may be missed.");
+        }
+        return buttons;
     }
 
     private void Mark(string name) => _options.Timeline?.Mark(name);

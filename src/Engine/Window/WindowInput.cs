@@ -24,19 +24,36 @@ internal static class WindowInput
         [KeyboardKey.Backspace] = Key.Backspace,
     };
 
+    /// <param name="buttons">Where every press and release is read from; null: the window library's polling, which loses a press and release between two frames.</param>
     /// <returns>The frame's input, and whether the screenshot key (F12) went down.</returns>
-    public static (FrameInput Input, bool ScreenshotKey) Sample(Letterbox layout)
+    public static (FrameInput Input, bool ScreenshotKey) Sample(Letterbox layout, X11PointerButtons? buttons)
     {
         var screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
         var input = new FrameInput
         {
             PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
             Wheel = Raylib.GetMouseWheelMove(),
             ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
         };
-        if (Raylib.IsCursorOnScreen())
+        if (buttons is null)
+        {
+            input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        }
+        else
+        {
+            foreach (var e in buttons.Take())
+            {
+                input.AddPointerEvent(new PointerEvent(e.Down, FromPixels(layout, e.X, e.Y)));
+            }
+            input.PointerHeld = buttons.Held;
+            input.Wheel = buttons.Wheel;
+        }
+        if (buttons is { Knows: true })
+        {
+            input.Pointer = buttons.Position is { } at ? FromPixels(layout, at.X, at.Y) : null;
+        }
+        else if (Raylib.IsCursorOnScreen())
         {
             var mouse = Raylib.GetMousePosition();
             input.Pointer = layout.WindowToCanvas(mouse.X, mouse.Y);
@@ -59,4 +76,8 @@ internal static class WindowInput
         }
         return (input, screenshotKey);
     }
+
+    // The server reports framebuffer pixels; the layout's window coordinates may be fewer (HiDPI).
+    private static (float X, float Y)? FromPixels(Letterbox layout, double x, double y) =>
+        layout.WindowToCanvas((float)(x / layout.PixelsPerWindowX), (float)(y / layout.PixelsPerWindowY));
 }

@@ -13,10 +13,16 @@ public sealed class WindowOptions
     /// <summary>A picture file for the window's icon; null leaves the system's default.</summary>
     public string? IconPath { get; init; }
 
-    /// <summary>Initial size in window coordinates; portrait like the phone.</summary>
+    /// <summary>Default size in window units at 1x (scaled to the display); portrait like the phone.</summary>
     public int Width { get; init; } = 405;
 
     public int Height { get; init; } = 720;
+
+    /// <summary>
+    /// A file of the window's own where it keeps its size and place from one run to the next; null
+    /// opens it at <see cref="Width"/> x <see cref="Height"/> each time.
+    /// </summary>
+    public string? GeometryPath { get; init; }
 
     /// <summary>A PNG file written once, <see cref="ScreenshotAfterSeconds"/> after the first frame.</summary>
     public string? ScreenshotPath { get; init; }

@@ -26,6 +26,19 @@ internal static unsafe partial class Xlib
     [LibraryImport(Library)]
     public static partial ulong XDefaultRootWindow(nint display);
 
+    [LibraryImport(Library)]
+    public static partial int XDefaultScreen(nint display);
+
+    [LibraryImport(Library)]
+    public static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport(Library)]
+    public static partial int XDisplayHeight(nint display, int screen);
+
+    /// <summary>The X resources (RESOURCE_MANAGER) as they were when the connection opened; null when none.</summary>
+    [LibraryImport(Library)]
+    public static partial nint XResourceManagerString(nint display);
+
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial ulong XInternAtom(nint display, string name, int onlyIfExists);
 
@@ -48,6 +61,19 @@ internal static unsafe partial class Xlib
     /// <summary>Takes the next event; an XEvent is 24 longs, its type the first int.</summary>
     [LibraryImport(Library)]
     public static partial int XNextEvent(nint display, long* xevent);
+
+    /// <summary>The event type of the extensions' events (XGenericEventCookie).</summary>
+    public const int GenericEvent = 35;
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
+
+    /// <summary>Fetches the data of a generic event's cookie, read in place in the XEvent.</summary>
+    [LibraryImport(Library)]
+    public static partial int XGetEventData(nint display, long* cookie);
+
+    [LibraryImport(Library)]
+    public static partial void XFreeEventData(nint display, long* cookie);
 
     [LibraryImport(Library)]
     public static partial int XSync(nint display, int discard);

@@ -25,7 +25,9 @@ internal abstract class AdOverlay(UiSystem ui, Rgba closeFill) : IOverlay
             _closeFocused = true;
         }
         var enter = input.IsPressed(Key.Enter);
-        if (_clicks.Track(input, p => _close.Contains(p) ? _close : null) is not null
+        var closeClicked = false;
+        _clicks.Track(input, p => !closeClicked && _close.Contains(p) ? _close : null, _ => closeClicked = true);
+        if (closeClicked
             || input.TakeKey(Key.Escape)
             || (FocusCycle.TakePress(input) && (enter || _closeFocused)))
         {

@@ -130,12 +130,13 @@ public sealed class FolderPickerOverlay : IOverlay
             Cancel();
             return;
         }
-        var clicked = _clicks.Track(input, p => _view.HitTest(p.X, p.Y));
-        if (clicked is not null)
+        var clicks = 0;
+        _clicks.Track(input, p => IsShown ? _view.HitTest(p.X, p.Y) : null, target =>
         {
-            Click(clicked);
-        }
-        else if (input.Wheel != 0 && input.Pointer is { } p && FolderPickerLayout.List.Contains(p.X, p.Y))
+            clicks++;
+            Click(target);
+        });
+        if (clicks == 0 && input.Wheel != 0 && input.Pointer is { } p && FolderPickerLayout.List.Contains(p.X, p.Y))
         {
             _browser.ScrollBy(-input.Wheel * FolderPickerLayout.RowHeight * 3, FolderPickerLayout.List.Height, FolderPickerLayout.RowHeight);
         }

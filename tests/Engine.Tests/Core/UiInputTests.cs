@@ -82,4 +82,44 @@ public class UiInputTests
         host.Runtime.RunFrame(0.016, new FrameInput { Pointer = (50, 120), PointerReleased = true });
         Assert.DoesNotContain(Journal.Of(host.Runtime), e => e.EndsWith("pressed"));
     }
+
+    public static TheoryData<string, (float X, float Y)?[], string[]> OneFrameTaps => new()
+    {
+        // Each entry a press then a release; the places are A (y 20), B (y 120) or off the canvas (null).
+        { "two taps on A", [(50, 20), (50, 20), (50, 20), (50, 20)], ["A.pressed", "A.pressed"] },
+        { "a tap on A, then one on B", [(50, 20), (50, 20), (50, 120), (50, 120)], ["A.pressed", "B.pressed"] },
+        { "pressed on A, released on B, then a tap on B", [(50, 20), (50, 120), (50, 120), (50, 120)], ["B.pressed"] },
+        { "pressed on A, released off the canvas", [(50, 20), null], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneFrameTaps))]
+    public void Every_press_and_release_inside_one_frame_counts_in_order(string what, (float X, float Y)?[] places, string[] pressed)
+    {
+        using var f = new SceneFixture(Scene("s", Button("A", 0), Button("B", 100)));
+        var host = f.Host();
+        var input = new FrameInput { Pointer = (300, 600) };
+        for (var i = 0; i < places.Length; i++)
+        {
+            input.AddPointerEvent(new PointerEvent(i % 2 == 0, places[i]));
+        }
+        host.Runtime.RunFrame(0.016, input);
+        Assert.True(pressed.SequenceEqual(Journal.Of(host.Runtime).Where(e => e.EndsWith("pressed"))), what);
+    }
+
+    [Fact]
+    public void A_press_in_one_frame_and_its_release_among_later_taps_in_the_next_is_a_click()
+    {
+        using var f = new SceneFixture(Scene("s", Button("A", 0), Button("B", 100)));
+        var host = f.Host();
+        var first = new FrameInput { Pointer = (50, 20) };
+        first.AddPointerEvent(new PointerEvent(true, (50, 20)));
+        host.Runtime.RunFrame(0.016, first);
+        var second = new FrameInput { Pointer = (50, 120) };
+        second.AddPointerEvent(new PointerEvent(false, (50, 20)));
+        second.AddPointerEvent(new PointerEvent(true, (50, 120)));
+        second.AddPointerEvent(new PointerEvent(false, (50, 120)));
+        host.Runtime.RunFrame(0.016, second);
+        Assert.Equal(["A.pressed", "B.pressed"], Journal.Of(host.Runtime).Where(e => e.EndsWith("pressed")));
+    }
 }

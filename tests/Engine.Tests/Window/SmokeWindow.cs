@@ -164,6 +164,17 @@ internal sealed class SmokeWindow : IDisposable
         return press;
     }
 
+    /// <summary>Taps with no hold, as fast as xdotool sends them (a millisecond apart): several inside one frame.</summary>
+    public void Tap(float windowX, float windowY, int times)
+    {
+        Tool("xdotool", "mousemove", "--sync", "--window", Id.ToString(CultureInfo.InvariantCulture),
+            ((int)MathF.Round(windowX)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(windowY)).ToString(CultureInfo.InvariantCulture),
+            "click", "--repeat", times.ToString(CultureInfo.InvariantCulture), "--delay", "1", "1");
+    }
+
+    /// <summary>One step of the wheel, away from the user or towards.</summary>
+    public void Scroll(bool away) => Tool("xdotool", "click", away ? "4" : "5");
+
     public void Key(string key)
     {
         Tool("xdotool", "windowfocus", "--sync", Id.ToString(CultureInfo.InvariantCulture));

@@ -97,6 +97,21 @@ public sealed class WindowSmokeTests : IDisposable
         ClickCanvas(window, 350, 10);
         Assert.Equal("press outside", window.Click(20, 300));
 
+        // Taps with no hold, three inside a frame or two: each press and release reaches the app, in order.
+        var layout = window.Layout();
+        var (tapX, tapY) = layout.ToPixels(180, 320);
+        window.Tap(tapX, tapY, 3);
+        for (var i = 0; i < 3; i++)
+        {
+            ExpectPressNear(window.WaitFor(l => l.StartsWith("press ", StringComparison.Ordinal), TimeSpan.FromSeconds(10)), 180, 320);
+            window.WaitFor(l => l == "release", TimeSpan.FromSeconds(10));
+        }
+        // The window's own reader of the buttons has the wheel too.
+        window.Scroll(away: true);
+        window.WaitFor(l => l == "wheel 1", TimeSpan.FromSeconds(10));
+        window.Scroll(away: false);
+        window.WaitFor(l => l == "wheel -1", TimeSpan.FromSeconds(10));
+
         // Escape is the phone's back key: the app hears it and the window stays.
         window.Key("Escape");
         window.WaitFor(l => l == "back", TimeSpan.FromSeconds(10));
@@ -195,7 +210,11 @@ public sealed class WindowSmokeTests : IDisposable
     {
         var layout = window.Layout();
         var (px, py) = layout.ToPixels(x, y);
-        var line = window.Click(px, py);
+        ExpectPressNear(window.Click(px, py), x, y);
+    }
+
+    private static void ExpectPressNear(string line, float x, float y)
+    {
         var parts = line.Split(' ');
         Assert.True(parts.Length == 3, $"expected a canvas point, got '{line}'");
         // A window pixel spans up to 1.1 canvas units here, and the pointer lands on whole pixels.

@@ -18,7 +18,8 @@ internal sealed class XvfbServer : IDisposable
     public string DisplayName => $":{Display}";
 
     /// <summary>Starts Xvfb on a display number it picks itself, so parallel tests never collide.</summary>
-    public static XvfbServer Start(int width = 1024, int height = 768)
+    /// <param name="serverArgs">More of the server's options (-extension GLX, -noreset).</param>
+    public static XvfbServer Start(int width = 1024, int height = 768, params string[] serverArgs)
     {
         var info = new ProcessStartInfo("Xvfb")
         {
@@ -27,7 +28,7 @@ internal sealed class XvfbServer : IDisposable
             UseShellExecute = false,
         };
         // -displayfd: the server takes the first free display and writes its number to that descriptor.
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }.Concat(serverArgs))
         {
             info.ArgumentList.Add(arg);
         }

@@ -1,0 +1,9 @@
+namespace Engine.Window;
+
+/// <summary>A rectangle of the desktop in its pixels.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public int Right => X + Width;
+
+    public int Bottom => Y + Height;
+}

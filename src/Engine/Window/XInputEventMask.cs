@@ -1,0 +1,12 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Window;
+
+/// <summary>An XIEventMask: the device, then the mask's length in bytes and the bytes.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal unsafe struct XInputEventMask
+{
+    public int DeviceId;
+    public int MaskLength;
+    public byte* Mask;
+}
