@@ -10,7 +10,8 @@ namespace ModInstaller;
 
 public static class Program
 {
-    public const string WindowTitle = "Sky Islands - Mod Installer";
+    /// <summary>The product's name, as the desktop's menu entry and every package give it.</summary>
+    public const string WindowTitle = BuildSettings.ProductName;
 
     /// <summary>The typeface the app draws its text with, in its packaged assets (licence beside it).</summary>
     public const string TextFontAsset = "fonts/DejaVuSans-Bold.ttf";
@@ -23,9 +24,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var timeline = new StartupTimeline();
         return Run(args, Console.Out, Console.Error, options: null, (app, switches) =>
-            new WindowHost(app.Runtime, WindowOptionsFor(app, switches, timeline)).Run(), timeline);
+            new WindowHost(app.Runtime, WindowOptionsFor(app, switches, timeline)).Run(), timeline, ProgramName.AsStarted());
     }
 
     /// <summary>
@@ -52,7 +54,8 @@ public static class Program
     /// </summary>
     /// <param name="runWindow">Gets the app and the hidden measurement options.</param>
     /// <param name="timeline">Start-up marks, written out with the first frame's report.</param>
-    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, AppHostOptions? options, Func<AppHost, MeasurementSwitches, int> runWindow, StartupTimeline? timeline = null)
+    /// <param name="programName">The program's name in the help and the error messages.</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, AppHostOptions? options, Func<AppHost, MeasurementSwitches, int> runWindow, StartupTimeline? timeline = null, string? programName = null)
     {
         // For measurements (bench/run): not part of the app's documented options.
         var reportFirstFrame = new Option<bool>("--report-first-frame")
@@ -61,7 +64,7 @@ public static class Program
             Hidden = true,
         };
         var presentEveryFrame = new Option<bool>("--present-every-frame") { Description = "Show every frame, changed or not", Hidden = true };
-        var parsed = new DeviceCommandLine(AppConfig.FromBuild.PackageIdentifier, "Installs the Sky Islands mod on an emulated Android phone.", InstallOurMod.RoutesByApiLevel)
+        var parsed = new DeviceCommandLine(AppConfig.FromBuild.PackageIdentifier, "Installs the Sky Islands mod on an emulated Android phone.", InstallOurMod.RoutesByApiLevel, programName)
             .Add(reportFirstFrame)
             .Add(presentEveryFrame)
             .Parse(args, stdout, stderr);
