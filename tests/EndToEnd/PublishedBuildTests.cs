@@ -7,9 +7,19 @@ public sealed class PublishedBuildTests(PublishedApp app)
 {
     private readonly Screens _screens = new(app);
 
+    /// <summary>
+    /// Symbols, the crash dumper, the debugger libraries, the alternative garbage collectors and the
+    /// tracing provider: nothing the app loads, so nothing a publish or a package ships.
+    /// </summary>
+    public static bool IsDebuggingLeftover(string path) =>
+        System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileName(path),
+            @"(\.pdb|\.dbg|\.dwarf)$|^createdump|mscordaccore|mscordbi|clrgc|coreclrtraceptprovider|^Microsoft\.DiaSymReader\.Native");
+
     [Fact]
     public void Published_app_carries_its_runtime_and_runs_with_the_SDK_hidden()
     {
+        // It runs without them: the rest of this test starts it.
+        Assert.DoesNotContain(Directory.EnumerateFiles(app.Folder, "*", SearchOption.AllDirectories), IsDebuggingLeftover);
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(app.Folder, "ModInstaller.runtimeconfig.json")))!["runtimeOptions"]!;
         Assert.NotNull(config["includedFrameworks"]);
         Assert.Null(config["frameworks"]);
