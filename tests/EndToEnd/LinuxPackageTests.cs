@@ -182,6 +182,26 @@ public sealed class LinuxPackageTests(PublishedApp app)
         }
     }
 
+    [Theory]
+    [InlineData("createdump")]
+    [InlineData("ModInstaller.pdb")]
+    [InlineData("libcoreclrtraceptprovider.so")]
+    public void A_published_folder_holding_a_debugging_file_is_refused_and_nothing_is_made(string leftover)
+    {
+        using var folder = new TempFolder("modinstaller-leftover-");
+        var published = folder.Combine("published");
+        folder.Write("published/ModInstaller", [0x7F, (byte)'E', (byte)'L', (byte)'F']);
+        folder.Write($"published/{leftover}", [0]);
+        var output = folder.Combine("packages");
+
+        var (code, stdout, stderr) = PackageTool.RunPackager(output, [(PublishedApp.LinuxRuntime, published)]);
+
+        Assert.NotEqual(0, code);
+        Assert.Contains(leftover, stderr);
+        Assert.Equal("", stdout);
+        Assert.Empty(Directory.Exists(output) ? Directory.GetFileSystemEntries(output) : []);
+    }
+
     /// <summary>
     /// The system libraries the running app has mapped that it asks for by name (the C and C++
     /// runtimes it links against, and what its windowing layer opens: OpenGL and the X11 client

@@ -9,7 +9,8 @@ namespace EndToEnd;
 /// Info.plist names the app, its version, its category, its executable (a Mach-O program for the
 /// right processor) and its icon (16 to 1024 px); only code is in Contents/MacOS, the data and the
 /// licences are in Contents/Resources, and every Mach-O file carries a signature that matches its
-/// code. Nothing here can run them.
+/// code. Nothing here can run them; the Linux build laid out as a bundle shows that the app finds
+/// its data there.
 /// </summary>
 public sealed class MacBundleTests(PublishedApp app)
 {
@@ -79,6 +80,49 @@ public sealed class MacBundleTests(PublishedApp app)
             sizes.Add(BinaryPrimitives.ReadInt32BigEndian(png[16..]));
         }
         Assert.Equal([16, 32, 64, 128, 256, 512, 1024], sizes.Order());
+    }
+
+    /// <summary>
+    /// The app in a bundle's shape, its code in Contents/MacOS and its data in Contents/Resources,
+    /// finds its scenes, typeface and packaged mod there: the Linux build laid out that way starts
+    /// and installs on an Android 9 phone.
+    /// </summary>
+    [Fact]
+    public void The_app_in_a_bundle_s_layout_finds_its_data_in_Contents_Resources()
+    {
+        using var machine = TestMachine.Start(app);
+        var contents = Path.Combine(machine.Folder, "Bundle.app", "Contents");
+        var code = Path.Combine(contents, "MacOS");
+        var resources = Path.Combine(contents, "Resources");
+        Directory.CreateDirectory(resources);
+        CopyFolder(app.Folder, code);
+        foreach (var data in new[] { "scenes", "assets" })
+        {
+            Directory.Move(Path.Combine(code, data), Path.Combine(resources, data));
+        }
+
+        var storage = Path.Combine(machine.Folder, "phone");
+        using var window = machine.LaunchThrough(Path.Combine(code, PublishedApp.ExecutableName), ["--api-level", "28", "--storage", storage]);
+        var journey = new Journey(window, new Screens(app));
+        journey.MainReady();
+        journey.Click(Screens.Main, "InstallButton");
+        var copy = Path.Combine(storage, "storage", "emulated", "0", "Download", SampleMod.FileName);
+        window.WaitForLine(0, l => l.Contains("Toast shown: ", StringComparison.Ordinal), "for the install toast");
+        Assert.Equal(File.ReadAllBytes(Path.Combine(resources, "assets", SampleMod.FileName)), File.ReadAllBytes(copy));
+        window.Key("Escape");
+        Assert.True(window.WaitForExit(TimeSpan.FromSeconds(15)), window.Output());
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            // Modes come along: the program stays executable.
+            File.Copy(file, target);
+        }
     }
 
     /// <summary>A 64-bit Mach-O file for that processor.</summary>
