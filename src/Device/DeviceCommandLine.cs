@@ -16,7 +16,8 @@ public sealed class DeviceCommandLine
     private readonly string _packageId;
 
     /// <param name="apiLevelNote">What the app does differently by API level, for the help of --api-level; the device itself knows nothing of it.</param>
-    public DeviceCommandLine(string packageId, string description = "Runs the app on an emulated Android phone.", string? apiLevelNote = null)
+    /// <param name="programName">The name the help and the error messages give the program: as it was started (<see cref="ProgramName.AsStarted"/>); by default the executable's.</param>
+    public DeviceCommandLine(string packageId, string description = "Runs the app on an emulated Android phone.", string? apiLevelNote = null, string? programName = null)
     {
         _packageId = packageId;
         var defaultRoot = DeviceProfile.DefaultRoot(packageId);
@@ -29,7 +30,7 @@ public sealed class DeviceCommandLine
         };
         Storage = new Option<string?>("--storage")
         {
-            Description = $"The device's storage root folder [default: {defaultRoot}]",
+            Description = $"The device's storage root folder [default: {HomeAsTilde(defaultRoot)}]",
             HelpName = "DIR",
         };
         Storage.Validators.Add(r =>
@@ -43,10 +44,13 @@ public sealed class DeviceCommandLine
         {
             Description = "Start without a running activity (toasts are dropped)",
         };
-        Command = new RootCommand(description) { ApiLevel, Storage, NoActivity };
+        // A root command named as the program was started, with the help and version a root command carries.
+        Command = new Command(programName ?? RootCommand.ExecutableName, description) { ApiLevel, Storage, NoActivity, new HelpOption(), new VersionOption() };
+        // For the packages: the manual page, made from this option table.
+        Command.Options.Add(new Option<bool>("--man-page") { Description = "Write the manual page (roff) to stdout", Hidden = true, Action = new ManPageAction() });
     }
 
-    public RootCommand Command { get; }
+    public Command Command { get; }
 
     public Option<int> ApiLevel { get; }
 
@@ -109,6 +113,17 @@ public sealed class DeviceCommandLine
         }
         stderr.WriteLine($"Try '{Command.Name} --help' for the options.");
         return new DeviceCommandLineResult(result, null, UsageErrorExitCode);
+    }
+
+    /// <summary>A folder under the user's home written from "~", as a shell user reads it and as the manual page says it for everyone.</summary>
+    private static string HomeAsTilde(string folder)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows() || home.Length < 2 || !folder.StartsWith(home.TrimEnd('/') + "/", StringComparison.Ordinal))
+        {
+            return folder;
+        }
+        return "~" + folder[home.TrimEnd('/').Length..];
     }
 
     private static int ParseApiLevel(ArgumentResult result)

@@ -30,7 +30,7 @@ public sealed class AppHost : IDisposable
         Profile = profile;
         // The device's folders exist before the runtime opens its settings and log in them.
         profile.CreateStandardFolders();
-        var appFolder = AppContext.BaseDirectory;
+        var appFolder = AppDataFolder.For(AppContext.BaseDirectory);
         Runtime = new EngineRuntime(DeviceRuntimeOptions.For(
             profile,
             options.BuildListPath ?? Path.Combine(appFolder, "scenes", "build.json"),

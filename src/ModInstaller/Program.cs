@@ -10,7 +10,8 @@ namespace ModInstaller;
 
 public static class Program
 {
-    public const string WindowTitle = "Sky Islands - Mod Installer";
+    /// <summary>The product's name, as the desktop's menu entry and every package give it.</summary>
+    public const string WindowTitle = BuildSettings.ProductName;
 
     /// <summary>The typeface the app draws its text with, in its packaged assets (licence beside it).</summary>
     public const string TextFontAsset = "fonts/DejaVuSans-Bold.ttf";
@@ -26,12 +27,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var timeline = new StartupTimeline();
+        var programName = ProgramName.AsStarted();
         if (!PlainCommandLine.StartsApp(args, AppConfig.FromBuild.PackageIdentifier, MeasurementFlags))
         {
             // Help, a version, a usage error or a doubtful option: answered before any window.
             return Run(args, Console.Out, Console.Error, options: null, (app, switches) =>
-                new WindowHost(app.Runtime, WindowOptionsFor(app, switches, timeline)).Run(), timeline);
+                new WindowHost(app.Runtime, WindowOptionsFor(app, switches, timeline)).Run(), timeline, programName);
         }
         // The command line, the app host and the scene checks run while the window opens, hidden
         // until they are done.
@@ -40,7 +43,7 @@ public static class Program
         {
             return WindowHost.Run(new WindowOptions { Title = WindowTitle, Timeline = timeline }, () =>
             {
-                start = Start(args, Console.Out, Console.Error, options: null, timeline);
+                start = Start(args, Console.Out, Console.Error, options: null, timeline, programName);
                 return start.App is { } app ? WindowLaunch.Open(app.Runtime, WindowOptionsFor(app, start.Switches, timeline)) : WindowLaunch.Stop(start.ExitCode);
             });
         }
@@ -76,9 +79,10 @@ public static class Program
     /// </summary>
     /// <param name="runWindow">Gets the app and the hidden measurement options.</param>
     /// <param name="timeline">Start-up marks, written out with the first frame's report.</param>
-    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, AppHostOptions? options, Func<AppHost, MeasurementSwitches, int> runWindow, StartupTimeline? timeline = null)
+    /// <param name="programName">The program's name in the help and the error messages.</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, AppHostOptions? options, Func<AppHost, MeasurementSwitches, int> runWindow, StartupTimeline? timeline = null, string? programName = null)
     {
-        var start = Start(args, stdout, stderr, options, timeline);
+        var start = Start(args, stdout, stderr, options, timeline, programName);
         if (start.App is not { } app)
         {
             return start.ExitCode;
@@ -93,7 +97,8 @@ public static class Program
     /// Reads the command line, builds the app on its device and loads the first scene; touches no
     /// window, so it may run while one opens.
     /// </summary>
-    internal static AppStart Start(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, AppHostOptions? options, StartupTimeline? timeline)
+    /// <param name="programName">The program's name in the help and the error messages.</param>
+    internal static AppStart Start(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, AppHostOptions? options, StartupTimeline? timeline, string? programName = null)
     {
         // For measurements (bench/run): not part of the app's documented options.
         var reportFirstFrame = new Option<bool>(MeasurementFlags[0])
@@ -103,7 +108,7 @@ public static class Program
         };
         var presentEveryFrame = new Option<bool>(MeasurementFlags[1]) { Description = "Show every frame, changed or not", Hidden = true };
         var logPresentedTexts = new Option<bool>(MeasurementFlags[2]) { Description = "Log the texts of every new picture shown", Hidden = true };
-        var parsed = new DeviceCommandLine(AppConfig.FromBuild.PackageIdentifier, "Installs the Sky Islands mod on an emulated Android phone.", InstallOurMod.RoutesByApiLevel)
+        var parsed = new DeviceCommandLine(AppConfig.FromBuild.PackageIdentifier, "Installs the Sky Islands mod on an emulated Android phone.", InstallOurMod.RoutesByApiLevel, programName)
             .Add(reportFirstFrame)
             .Add(presentEveryFrame)
             .Add(logPresentedTexts)

@@ -60,7 +60,52 @@ public sealed class DeviceCommandLineTests
         Assert.Contains("--api-level", help);
         Assert.Contains("--storage", help);
         Assert.Contains("--no-activity", help);
-        Assert.Contains(DeviceProfile.DefaultRoot(Package), help);
+        // The default folder as a shell user writes it: the home folder as "~".
+        var root = DeviceProfile.DefaultRoot(Package);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile).TrimEnd('/');
+        Assert.Contains(root.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + root[home.Length..] : root, help);
+        Assert.DoesNotContain("--man-page", help);
+        Assert.Equal("", _err.ToString());
+    }
+
+    [Fact]
+    public void HelpAndErrorsNameTheProgramAsItWasStarted()
+    {
+        var line = new DeviceCommandLine(Package, programName: "com.example.launcher");
+
+        Assert.Equal(2, line.Parse(["--bogus"], _out, _err).ExitCode);
+        Assert.Contains("Try 'com.example.launcher --help' for the options.", _err.ToString());
+        Assert.Equal(0, line.Parse(["--help"], _out, _err).ExitCode);
+        Assert.Contains("com.example.launcher [options]", _out.ToString());
+        Assert.Equal(0, line.Parse(["--version"], _out, _err).ExitCode);
+    }
+
+    [Fact]
+    public void TheManualPageListsEveryOptionTheHelpListsAndNoHiddenOne()
+    {
+        var hidden = new Option<bool>("--measure") { Description = "For benchmarks", Hidden = true };
+        var line = new DeviceCommandLine(Package, "Runs the app on a phone.", programName: "com.example.app")
+            .Add(new Option<string?>("--screenshot") { Description = "save the first frame", HelpName = "PATH" })
+            .Add(hidden);
+        line.Parse(["--help"], _out, _err);
+        var help = _out.ToString();
+        var helped = System.Text.RegularExpressions.Regex.Matches(help, @"(?<=\s|,)--?[a-z?][a-z-]*").Select(m => m.Value).Distinct().ToList();
+        Assert.Contains("--screenshot", helped);
+
+        var page = new StringWriter();
+        var result = line.Parse(["--man-page"], page, _err);
+
+        Assert.Equal(0, result.ExitCode);
+        var man = page.ToString();
+        Assert.StartsWith(".TH \"COM.EXAMPLE.APP\" 1 ", man);
+        Assert.Contains(".SH NAME\ncom.example.app \\- runs the app on a phone\n", man);
+        // Every option of the help, with roff's minus signs; arguments and defaults as the help gives them.
+        Assert.All(helped, option => Assert.Contains("\\fB" + option.Replace("-", "\\-", StringComparison.Ordinal) + "\\fR", man));
+        Assert.Contains("\\fB\\-\\-api\\-level\\fR \\fIN\\fR\n", man);
+        Assert.Contains("[default: 35]", man);
+        Assert.Contains("\\fB\\-\\-screenshot\\fR \\fIPATH\\fR\nSave the first frame\n", man);
+        Assert.DoesNotContain("measure", man);
+        Assert.DoesNotContain("man\\-page", man);
         Assert.Equal("", _err.ToString());
     }
 

@@ -11,7 +11,7 @@ namespace EndToEnd;
 /// </summary>
 internal sealed class AppWindow : IDisposable
 {
-    public const string Title = "Sky Islands - Mod Installer";
+    public const string Title = "Sky Islands Mod Installer";
 
     public static readonly TimeSpan SceneTimeout = TimeSpan.FromSeconds(30);
     public static readonly TimeSpan ScreenTimeout = TimeSpan.FromSeconds(20);

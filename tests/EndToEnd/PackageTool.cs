@@ -36,6 +36,14 @@ internal static class PackageTool
     /// <returns>The packages made, in the order the tool printed them.</returns>
     public static IReadOnlyList<string> Make(PublishedApp app, string output, params string[] runtimes)
     {
+        var (code, stdout, stderr) = RunPackager(output, [.. runtimes.Select(r => (r, app.FolderFor(r)))]);
+        Assert.True(code == 0, $"tools/package failed ({code}):{Environment.NewLine}{stdout}{stderr}");
+        return stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    /// <summary>tools/package on folders published beforehand, one per runtime; its exit code and what it printed.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) RunPackager(string output, IReadOnlyList<(string Runtime, string Folder)> published)
+    {
         var root = PublishedApp.RepositoryRoot;
         var info = new ProcessStartInfo("bash") { WorkingDirectory = root };
         info.ArgumentList.Add(Path.Combine(root, "tools", "package"));
@@ -43,9 +51,9 @@ internal static class PackageTool
         {
             info.ArgumentList.Add(arg);
         }
-        foreach (var runtime in runtimes)
+        foreach (var (runtime, folder) in published)
         {
-            foreach (var arg in new[] { "--runtime", runtime, "--publish", $"{runtime}={app.FolderFor(runtime)}" })
+            foreach (var arg in new[] { "--runtime", runtime, "--publish", $"{runtime}={folder}" })
             {
                 info.ArgumentList.Add(arg);
             }
@@ -59,9 +67,7 @@ internal static class PackageTool
         {
             info.Environment.Remove(name);
         }
-        var (code, stdout, stderr) = DesktopTools.RunToEnd(info, TimeSpan.FromMinutes(5));
-        Assert.True(code == 0, $"tools/package failed ({code}):{Environment.NewLine}{stdout}{stderr}");
-        return stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return DesktopTools.RunToEnd(info, TimeSpan.FromMinutes(5));
     }
 
     /// <summary>Runs a tool to its end; its exit code and what it printed on each stream.</summary>

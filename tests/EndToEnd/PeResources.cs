@@ -13,6 +13,7 @@ internal sealed class PeResources
     public const int Icon = 3;
     public const int IconGroup = 14;
     public const int Version = 16;
+    public const int Manifest = 24;
 
     private PeResources(IReadOnlyList<(int Type, byte[] Data)> entries) => Entries = entries;
 

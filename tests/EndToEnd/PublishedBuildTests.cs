@@ -7,9 +7,38 @@ public sealed class PublishedBuildTests(PublishedApp app)
 {
     private readonly Screens _screens = new(app);
 
+    /// <summary>
+    /// Symbols, the crash dumper, the debugger libraries, the alternative garbage collectors and the
+    /// tracing provider: nothing the app loads, so nothing a publish or a package ships.
+    /// </summary>
+    public static bool IsDebuggingLeftover(string path) =>
+        System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileName(path),
+            @"(\.pdb|\.dbg|\.dwarf)$|^createdump|mscordaccore|mscordbi|clrgc|coreclrtraceptprovider|^Microsoft\.DiaSymReader\.Native");
+
+    [Fact]
+    public void The_third_party_notices_cover_every_package_the_published_folder_holds()
+    {
+        var notices = File.ReadAllText(Path.Combine(PublishedApp.RepositoryRoot, "THIRD-PARTY-NOTICES.txt"));
+        var libraries = JsonNode.Parse(File.ReadAllText(Path.Combine(app.Folder, "ModInstaller.deps.json")))!["libraries"]!.AsObject();
+        var shipped = libraries.Where(l => l.Value!["type"]!.GetValue<string>() is "package" or "runtimepack").Select(l => l.Key.Split('/')).ToList();
+        Assert.Contains(shipped, l => l[0].StartsWith("runtimepack.Microsoft.NETCore.App.Runtime", StringComparison.Ordinal));
+        foreach (var library in shipped)
+        {
+            var (name, version) = (library[0], library[1]);
+            var heading = name.StartsWith("runtimepack.", StringComparison.Ordinal) ? "The .NET runtime" : $"{name} {version}";
+            Assert.True(notices.Contains(heading, StringComparison.Ordinal), $"THIRD-PARTY-NOTICES.txt has no part for {name} {version}.");
+        }
+        foreach (var part in new[] { "raylib 5.5", "GLFW", "DejaVu Sans Bold" })
+        {
+            Assert.Contains(part, notices);
+        }
+    }
+
     [Fact]
     public void Published_app_carries_its_runtime_and_runs_with_the_SDK_hidden()
     {
+        // It runs without them: the rest of this test starts it.
+        Assert.DoesNotContain(Directory.EnumerateFiles(app.Folder, "*", SearchOption.AllDirectories), IsDebuggingLeftover);
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(app.Folder, "ModInstaller.runtimeconfig.json")))!["runtimeOptions"]!;
         Assert.NotNull(config["includedFrameworks"]);
         Assert.Null(config["frameworks"]);

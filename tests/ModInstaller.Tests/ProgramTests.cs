@@ -122,7 +122,7 @@ public class ProgramTests
     {
         using var t = new TestApp();
         var options = Program.WindowOptionsFor(t.App, new MeasurementSwitches(ReportFirstFrame: false, PresentEveryFrame: false));
-        Assert.Equal("Sky Islands - Mod Installer", options.Title);
+        Assert.Equal("Sky Islands Mod Installer", options.Title);
         Assert.Equal(t.Config.PackageIdentifier, options.ClassName);
         // An 8-bit RGBA PNG at the size the window system is given, so it loads without conversion.
         var png = File.ReadAllBytes(options.IconPath!);
