@@ -37,7 +37,15 @@ internal sealed class RememberedWindow(string? path, EngineLog log)
     {
         // The library scales the opening size to the display itself but takes a later size in pixels on X11.
         var scale = x11 is null ? 1 : X11Display.ContentScale(x11);
-        Raylib.SetWindowSize((int)(size.Width * scale), (int)(size.Height * scale));
+        var (width, height) = ((int)(size.Width * scale), (int)(size.Height * scale));
+        Raylib.SetWindowSize(width, height);
+        if (size.X is null)
+        {
+            // Centred again, as the library places a window it opens: the centre of the smaller
+            // opening size would leave this one hanging off the screen.
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));
+        }
     }
 
     // On X11 the display's scale and work area are known before the window opens; elsewhere the

@@ -23,13 +23,15 @@ internal static partial class FloorTable
             {
                 set.UnionWith(order);
             }
-            else if (BelowOne().Match(uses) is { Success: true } below)
+            else if (Below().Match(uses) is { Success: true } below)
             {
-                var top = "Engine." + below.Groups[1].Value;
-                var at = order.IndexOf(top);
-                if (at < 0)
+                var at = -1;
+                foreach (var name in below.Groups[1].Value.Split(',', StringSplitOptions.TrimEntries))
                 {
-                    throw new InvalidDataException($"{floor} stands on {top}, which no row above it names.");
+                    var top = "Engine." + name;
+                    var index = order.IndexOf(top);
+                    at = index >= 0 ? Math.Max(at, index) : throw new InvalidDataException($"{floor} stands on {top}, which no row above it names.");
+                    set.Add(top);
                 }
                 set.UnionWith(order.Take(at + 1));
             }
@@ -55,6 +57,7 @@ internal static partial class FloorTable
     [GeneratedRegex(@"^\| `src/Engine/(\w+)` \|[^\n]*\| ([^|\n]+) \|\s*$", RegexOptions.Multiline)]
     private static partial Regex Row();
 
-    [GeneratedRegex(@"^(\w+) and the floors below$")]
-    private static partial Regex BelowOne();
+    // "Runtime and the floors below", "Hosting, Runtime and the floors below"
+    [GeneratedRegex(@"^(\w+(?:, \w+)*) and the floors below$")]
+    private static partial Regex Below();
 }

@@ -36,12 +36,14 @@ public class NamespaceCycleTests
             | `src/Engine/Core` | objects | IO and Log |
             | `src/Engine/Top` | the app | every floor below |
             | `src/Engine/Host` | tests | Core and the floors below |
+            | `src/Engine/Side` | beside | Top, Core and the floors below |
             """;
         var table = FloorTable.Read(map);
         Assert.Empty(table["Engine.IO"]);
         Assert.Equal(["Engine.IO", "Engine.Log"], table["Engine.Core"]);
         Assert.Equal(["Engine.Core", "Engine.IO", "Engine.Log"], table["Engine.Top"]);
         Assert.Equal(["Engine.Core", "Engine.IO", "Engine.Log"], table["Engine.Host"]);
+        Assert.Equal(["Engine.Core", "Engine.IO", "Engine.Log", "Engine.Top"], table["Engine.Side"]);
         var error = Assert.Throws<InvalidDataException>(() => FloorTable.Read("| `src/Engine/IO` | files | Log |\n| `src/Engine/Log` | the log | IO |\n"));
         Assert.Contains("Engine.Log", error.Message);
     }
