@@ -82,10 +82,10 @@ internal sealed class TextureCache : IDisposable
             _warn($"Image '{assetPath}' could not be decoded; drawing a placeholder.");
             return null;
         }
-        // Pictures ship at twice their size on the canvas and are drawn at the screen's own pixels,
-        // often smaller than the file: mipmaps keep them smooth instead of sparkling.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Pictures ship at twice their size on the canvas: at 1x they are drawn at half, which
+        // bilinear filtering keeps smooth. No mipmaps: making them costs the first frame some 80 ms
+        // under a software renderer, for scales below 1x the window never draws at.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
     }
 }
