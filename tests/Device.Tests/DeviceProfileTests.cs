@@ -24,7 +24,7 @@ public sealed class DeviceProfileTests
         var profile = new DeviceProfile(28, "/", true, Package);
 
         Assert.Equal("/storage/emulated/0/Android/data/com.example.modinstaller/files", profile.DataFolder);
-        Assert.Equal("/storage/emulated/0/Download/", AppDownloadFolder(profile.DataFolder));
+        Assert.Equal("/storage/emulated/0/Download/", DownloadFolderRule.FromDataFolder(profile.DataFolder));
     }
 
     [Theory]
@@ -40,7 +40,7 @@ public sealed class DeviceProfileTests
 
         Assert.Equal(2, profile.DataFolder.Split("Android").Length);
         Assert.Contains("/Android/", profile.DataFolder);
-        Assert.Equal(profile.DownloadFolder + "/", AppDownloadFolder(profile.DataFolder));
+        Assert.Equal(profile.SharedStorage + "/Download", profile.DownloadFolder);
         Assert.True(Path.IsPathRooted(profile.Root));
         Assert.False(profile.Root.EndsWith('/'));
     }
@@ -50,7 +50,7 @@ public sealed class DeviceProfileTests
     {
         var profile = DeviceProfile.CreateDefault(Package);
 
-        Assert.Equal(profile.DownloadFolder + "/", AppDownloadFolder(profile.DataFolder));
+        Assert.Equal(profile.SharedStorage + "/Download", profile.DownloadFolder);
     }
 
     [Theory]
@@ -121,8 +121,4 @@ public sealed class DeviceProfileTests
 
         Assert.Equal(expected ?? Path.Combine(home, ".local", "share", Package, "device"), root);
     }
-
-    // What the app does with its data folder to find the Download folder.
-    private static string AppDownloadFolder(string dataFolder) =>
-        dataFolder.Replace("Android", "", StringComparison.Ordinal).Split("//")[0] + "/Download/";
 }

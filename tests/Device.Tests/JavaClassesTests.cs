@@ -143,7 +143,7 @@ public sealed class JavaClassesTests : IDisposable
         _phone.WaitForUi();
 
         Assert.Equal(1, java.HandlesCreatedFor("android.os.Build$VERSION"));
-        Assert.Equal(2, java.HandlesCreatedFor(JavaBridge.PlayerClassName));
+        Assert.Equal(2, java.HandlesCreatedFor(AndroidClasses.Player));
         Assert.Equal(2, java.HandlesCreatedFor("android.widget.Toast"));
         Assert.Equal(0, java.HandlesCreatedFor("android.os.Build$VERSION_CODES"));
         Assert.Equal(5, java.ClassHandlesCreated);
@@ -232,12 +232,12 @@ public sealed class JavaClassesTests : IDisposable
     private static JavaClass Toast() => new("android.widget.Toast");
 
     private static JavaObject CurrentActivity() =>
-        new JavaClass(JavaBridge.PlayerClassName).GetStatic<JavaObject?>(JavaBridge.CurrentActivityField)!;
+        new JavaClass(AndroidClasses.Player).GetStatic<JavaObject?>(AndroidClasses.CurrentActivityField)!;
 
     // The app's own toast helper, step by step: a fresh handle per call, the work on the UI thread.
     private static void ShowToast(string message)
     {
-        var activity = new JavaClass(JavaBridge.PlayerClassName).GetStatic<JavaObject?>(JavaBridge.CurrentActivityField);
+        var activity = new JavaClass(AndroidClasses.Player).GetStatic<JavaObject?>(AndroidClasses.CurrentActivityField);
         if (activity is null)
         {
             return;

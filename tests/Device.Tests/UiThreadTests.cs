@@ -104,7 +104,7 @@ public sealed class UiThreadTests : IDisposable
     private JavaObject Activity()
     {
         using var _ = _phone.Runtime.Ambient();
-        return new JavaClass(JavaBridge.PlayerClassName).GetStatic<JavaObject?>(JavaBridge.CurrentActivityField)!;
+        return new JavaClass(AndroidClasses.Player).GetStatic<JavaObject?>(AndroidClasses.CurrentActivityField)!;
     }
 
     private void Post(JavaRunnable runnable) => Activity().Call("runOnUiThread", runnable);

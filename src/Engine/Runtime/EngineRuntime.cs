@@ -84,9 +84,6 @@ public sealed class EngineRuntime
     /// <summary>This frame's input, after overlays took what they use.</summary>
     public FrameInput Input { get; private set; } = new();
 
-    /// <summary>True in the frame in which the back key (Escape) went down, unless an overlay took it.</summary>
-    public bool BackKeyDown => Input.IsPressed(Key.Escape);
-
     public void AddDrawable(DrawLayer layer, IDrawable drawable)
     {
         if (!_layers.TryGetValue(layer, out var list))
@@ -219,10 +216,10 @@ public sealed class EngineRuntime
     {
         using var _ = Ambient();
         Ui.Draw(renderer);
-        DrawLayerItems(DrawLayer.Banner, renderer);
+        DrawLayerItems(DrawLayer.BelowOverlays, renderer);
         DrawLayerItems(DrawLayer.Overlay, renderer);
         Overlays.Draw(renderer, Clock.Time);
-        DrawLayerItems(DrawLayer.Toast, renderer);
+        DrawLayerItems(DrawLayer.AboveOverlays, renderer);
     }
 
     private void DrawLayerItems(DrawLayer layer, IRenderer renderer)

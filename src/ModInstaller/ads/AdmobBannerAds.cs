@@ -1,3 +1,4 @@
+using Device;
 using Engine.Runtime;
 using ModInstaller.Config;
 using Services.Ads;

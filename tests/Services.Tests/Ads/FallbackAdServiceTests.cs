@@ -1,3 +1,4 @@
+using Device;
 using Engine.Input;
 using Services.Ads;
 
