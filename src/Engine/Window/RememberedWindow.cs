@@ -1,3 +1,4 @@
+using Engine.Window.X11;
 using Engine.Diagnostics;
 using Engine.IO;
 using Raylib_cs;

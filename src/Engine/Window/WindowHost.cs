@@ -1,3 +1,4 @@
+using Engine.Window.X11;
 using System.Diagnostics;
 using Engine.Hosting;
 using Engine.Runtime;

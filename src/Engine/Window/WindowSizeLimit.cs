@@ -1,3 +1,4 @@
+using Engine.Window.X11;
 using System.Numerics;
 using Raylib_cs;
 

@@ -1,3 +1,4 @@
+using Engine.Window.X11;
 using Engine.Window;
 
 namespace Engine.Tests.Window;
