@@ -38,7 +38,7 @@ public sealed class EngineRuntime
         Settings = new SettingsStore(options.SettingsPath, Log);
         Copies = CopyJournal.InDataFolder(options.DataPath);
         CleanUpUnfinishedCopies();
-        App = new AppServices(options.PackageId, options.DataPath, options.AssetsPath, options.AddressOpener ?? new SystemAddressOpener(Log));
+        App = new AppPlatform(options.PackageId, options.DataPath, options.AssetsPath, options.AddressOpener ?? new SystemAddressOpener(Log));
         _guard = new HookGuard(Log);
         World = new World(Log, Clock, _guard);
         World.Added += Introduce;
@@ -65,7 +65,7 @@ public sealed class EngineRuntime
     /// <summary>The record of bulk copies under way, kept in the data folder; every bulk copy of the app goes through it.</summary>
     public CopyJournal Copies { get; }
 
-    public AppServices App { get; }
+    public AppPlatform App { get; }
 
     public World World { get; }
 
@@ -77,7 +77,7 @@ public sealed class EngineRuntime
 
     public JavaBridge Java { get; } = new();
 
-    public ServiceRegistry Services { get; } = new();
+    public ServiceRegistry Registry { get; } = new();
 
     public OverlayStack Overlays { get; } = new();
 

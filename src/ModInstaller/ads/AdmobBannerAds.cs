@@ -61,7 +61,7 @@ public sealed class AdmobBannerAds : Component
     public void RequestBannerAd()
     {
         var unitId = Runtime.Settings.GetString(SettingKeys.BannerID);
-        admobBanner = Runtime.Services.Get<MainAdService>().CreateBanner(unitId, AdSize.SmartBanner, AdPosition.Bottom);
+        admobBanner = Runtime.Registry.Get<MainAdService>().CreateBanner(unitId, AdSize.SmartBanner, AdPosition.Bottom);
         var request = new AdRequestBuilder().Build();
         admobBanner.LoadAd(request);
     }

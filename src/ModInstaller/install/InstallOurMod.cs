@@ -27,7 +27,7 @@ public sealed class InstallOurMod : Component
     {
         if (AndroidVersion.SdkInt() >= PickerApiLevel)
         {
-            Runtime.Services.Get<FolderPicker>().OpenFolderPicker(CurrentActivity(), OnFolderPicked);
+            Runtime.Registry.Get<FolderPicker>().OpenFolderPicker(CurrentActivity(), OnFolderPicked);
             return;
         }
         var staging = StageModFile();
@@ -51,7 +51,7 @@ public sealed class InstallOurMod : Component
         {
             return;
         }
-        var picker = Runtime.Services.Get<FolderPicker>();
+        var picker = Runtime.Registry.Get<FolderPicker>();
         var path = picker.CreateFile(rawUri, _CallMod);
         PickedDestination.EnsureInside(rawUri, path);
         picker.CopyFile(staging, path);
