@@ -33,6 +33,8 @@ public sealed class AdmobBannerAds : Component
 
     protected override void OnFirstFrame()
     {
+        // On purpose: in the main screen's first frame, just after the defaults are stored, so a remote
+        // banner id only ever reaches the settings (pinned by RemoteBannerIdTests).
         RequestBannerAd();
         Runtime.Settings.SetInt(SettingKeys.isOpen, 0);
     }

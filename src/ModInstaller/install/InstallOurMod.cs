@@ -46,6 +46,7 @@ public sealed class InstallOurMod : Component
 
     private void OnFolderPicked(string rawUri, string name)
     {
+        // Staged before the check on purpose: a cancelled pick still leaves the staging file (pinned by a test).
         var staging = StageModFile();
         if (string.IsNullOrEmpty(rawUri))
         {
