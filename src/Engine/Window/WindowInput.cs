@@ -1,5 +1,5 @@
-using Engine.Window.X11;
 using Engine.Input;
+using Engine.Window.X11;
 using Raylib_cs;
 
 namespace Engine.Window;

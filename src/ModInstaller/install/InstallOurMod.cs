@@ -1,5 +1,5 @@
-using Engine.IO;
 using Device;
+using Engine.IO;
 using Engine.Java;
 using Engine.Runtime;
 using Engine.Web;

@@ -1,5 +1,5 @@
-using Engine.Window.X11;
 using Engine.Window;
+using Engine.Window.X11;
 
 namespace Engine.Tests.Window;
 
