@@ -1,7 +1,6 @@
 using System.CommandLine;
 using Bench.Shared;
 using Device;
-using Engine.Rendering;
 using Engine.Window;
 using ModInstaller;
 using ModInstaller.Config;
@@ -39,7 +38,7 @@ public static class Program
         var profile = new DeviceProfile(DeviceProfile.CurrentApiLevel, storage, hasActivity: true, config.PackageIdentifier);
         using var app = new AppHost(profile, new AppHostOptions { Config = config, LogToStderr = false });
         var recorder = new FrameRecorder(app.Runtime, bannerId, framesAfter);
-        app.Runtime.AddDrawable(DrawLayer.Toast, recorder);
+        app.Runtime.AddDrawable(PhoneLayers.Toast, recorder);
         app.Runtime.Start();
         var font = Path.Combine(AppContext.BaseDirectory, "assets", ModInstaller.Program.TextFontAsset);
         var code = new WindowHost(app.Runtime, new WindowOptions { Title = "AppFrames", ReportFirstFrame = true, FontPath = font }).Run();

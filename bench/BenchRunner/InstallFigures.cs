@@ -6,7 +6,7 @@ namespace BenchRunner;
 
 /// <summary>
 /// The app's installs (InstallBench: a first and a repeated install in one process, in the app's
-/// window when a display is there, else headless) against `cp asset staging && cp staging dest` on
+/// window when a display is there, else headless) against `cp asset staging &amp;&amp; cp staging dest` on
 /// the same files, the reference also run twice in a row, over the staging file its first run left.
 /// Ours and the reference are taken in turn.
 /// </summary>
@@ -128,7 +128,7 @@ public static class InstallFigures
         return report;
     }
 
-    /// <returns>Wall milliseconds of `cp asset staging && cp staging dest`.</returns>
+    /// <returns>Wall milliseconds of `cp asset staging &amp;&amp; cp staging dest`.</returns>
     private static double Copy(string asset, string staging, string destination)
     {
         var info = ChildProcess.Info("sh", ["-c", "cp \"$1\" \"$2\" && cp \"$2\" \"$3\"", "sh", asset, staging, destination]);

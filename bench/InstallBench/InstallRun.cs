@@ -1,7 +1,6 @@
 using Bench.Shared;
 using Device;
 using Engine.Hosting;
-using Engine.Rendering;
 using Engine.Window;
 using ModInstaller;
 using ModInstaller.Config;
@@ -26,7 +25,7 @@ public static class InstallRun
         var driver = new InstallDriver(app, window ? "window" : "headless", Path.Combine(assets, SampleMod.FileName), pickFolder, idleOnly);
         if (window)
         {
-            app.Runtime.AddDrawable(DrawLayer.Toast, driver);
+            app.Runtime.AddDrawable(PhoneLayers.Toast, driver);
             app.Runtime.Start();
             var font = Path.Combine(AppContext.BaseDirectory, "assets", ModInstaller.Program.TextFontAsset);
             var code = new WindowHost(app.Runtime, new WindowOptions { Title = "InstallBench", FontPath = font }).Run();

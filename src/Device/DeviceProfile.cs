@@ -48,7 +48,8 @@ public sealed record DeviceProfile
     /// <summary>The app's persistent data folder, in Android's form, without a trailing "/".</summary>
     public string DataFolder => $"{SharedStorage}/Android/data/{PackageId}/files";
 
-    public string DownloadFolder => SharedStorage + "/Download";
+    /// <summary>The shared Download folder: where <see cref="DownloadFolderRule"/> leads from <see cref="DataFolder"/>, without the trailing "/".</summary>
+    public string DownloadFolder => DownloadFolderRule.FromDataFolder(DataFolder).TrimEnd('/');
 
     /// <summary>The app's private area, out of the user's reach.</summary>
     public string PrivateFolder => $"{Root.TrimEnd('/')}/data/{PackageId}";
@@ -97,8 +98,8 @@ public sealed record DeviceProfile
 
     private static string Home() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 
-    // The app finds the Download folder by deleting every "Android" from the data folder path and
-    // cutting at the first "//"; a root holding either would send its copies outside the device.
+    // The Download folder is found by DownloadFolderRule, which deletes every "Android" from the data
+    // folder's path and cuts at the first "//": a root holding either would lead it outside the device.
     private static string NormalizeRoot(string root)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(root);
@@ -107,13 +108,13 @@ public sealed record DeviceProfile
         {
             full = full.TrimEnd('/');
         }
-        if (full.Contains("Android", StringComparison.Ordinal))
+        if (full.Contains(DownloadFolderRule.DroppedWord, StringComparison.Ordinal))
         {
-            throw new ArgumentException($"The device root {full} must not contain \"Android\": the app strips that word from its data folder path to find the Download folder.", nameof(root));
+            throw new ArgumentException($"The device root {full} must not contain \"{DownloadFolderRule.DroppedWord}\": the app strips that word from its data folder path to find the Download folder.", nameof(root));
         }
-        if (full.Contains("//", StringComparison.Ordinal))
+        if (full.Contains(DownloadFolderRule.Cut, StringComparison.Ordinal))
         {
-            throw new ArgumentException($"The device root {full} must not contain \"//\": the app cuts its data folder path there to find the Download folder.", nameof(root));
+            throw new ArgumentException($"The device root {full} must not contain \"{DownloadFolderRule.Cut}\": the app cuts its data folder path there to find the Download folder.", nameof(root));
         }
         return full;
     }
@@ -121,7 +122,7 @@ public sealed record DeviceProfile
     private static string CheckPackageId(string packageId)
     {
         ArgumentNullException.ThrowIfNull(packageId);
-        if (!IsPackageName(packageId) || packageId.Contains("Android", StringComparison.Ordinal))
+        if (!IsPackageName(packageId) || packageId.Contains(DownloadFolderRule.DroppedWord, StringComparison.Ordinal))
         {
             throw new ArgumentException($"\"{packageId}\" is not a usable package identifier: dot-separated names of letters, digits and '_', each starting with a letter, at least two, without \"Android\".", nameof(packageId));
         }

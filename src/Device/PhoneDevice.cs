@@ -1,5 +1,4 @@
 using Engine.Java;
-using Engine.Rendering;
 using Engine.Runtime;
 
 namespace Device;
@@ -33,16 +32,16 @@ public sealed class PhoneDevice : IDisposable
         profile.CreateStandardFolders();
 
         Presenter = new ToastPresenter(Toasts);
-        var player = new JavaClassDefinition(JavaBridge.PlayerClassName);
+        var player = new JavaClassDefinition(AndroidClasses.Player);
         Activity = profile.HasActivity ? new JavaObject(player) : null;
         player
-            .StaticField<JavaObject?>(JavaBridge.CurrentActivityField, () => Activity)
-            .Method("runOnUiThread", [typeof(JavaRunnable)], (_, args) => RunOnUiThread((JavaRunnable?)args[0]));
+            .StaticField<JavaObject?>(AndroidClasses.CurrentActivityField, () => Activity)
+            .Method(AndroidClasses.RunOnUiThreadMethod, [typeof(JavaRunnable)], (_, args) => RunOnUiThread((JavaRunnable?)args[0]));
 
         _uiThread = new DeviceUiThread(runtime);
         try
         {
-            Register(new JavaClassDefinition(AndroidClasses.BuildVersion).StaticField("SDK_INT", () => Profile.ApiLevel));
+            Register(new JavaClassDefinition(AndroidClasses.BuildVersion).StaticField(AndroidClasses.SdkIntField, () => Profile.ApiLevel));
             Register(ToastClassDefinition());
             Register(player);
         }
@@ -52,7 +51,7 @@ public sealed class PhoneDevice : IDisposable
             Dispose();
             throw;
         }
-        runtime.AddDrawable(DrawLayer.Toast, Presenter);
+        runtime.AddDrawable(PhoneLayers.Toast, Presenter);
     }
 
     public DeviceProfile Profile { get; }
@@ -84,7 +83,7 @@ public sealed class PhoneDevice : IDisposable
         }
         _disposed = true;
         _uiThread.Dispose();
-        _runtime.RemoveDrawable(DrawLayer.Toast, Presenter);
+        _runtime.RemoveDrawable(PhoneLayers.Toast, Presenter);
         foreach (var name in _registered)
         {
             _runtime.Java.Unregister(name);
@@ -113,10 +112,10 @@ public sealed class PhoneDevice : IDisposable
     private JavaClassDefinition ToastClassDefinition()
     {
         var toast = new JavaClassDefinition(AndroidClasses.Toast)
-            .StaticField("LENGTH_SHORT", () => ToastMessage.LengthShort)
-            .StaticField("LENGTH_LONG", () => ToastMessage.LengthLong);
+            .StaticField(AndroidClasses.LengthShortField, () => ToastMessage.LengthShort)
+            .StaticField(AndroidClasses.LengthLongField, () => ToastMessage.LengthLong);
         return toast
-            .StaticMethod<JavaObject>("makeText", [typeof(JavaObject), typeof(string), typeof(int)], args =>
+            .StaticMethod<JavaObject>(AndroidClasses.MakeTextMethod, [typeof(JavaObject), typeof(string), typeof(int)], args =>
             {
                 if (!IsUiThread)
                 {
@@ -129,7 +128,7 @@ public sealed class PhoneDevice : IDisposable
                 }
                 return new JavaObject(toast, new ToastMessage((string?)args[1] ?? "", (int)args[2]!));
             })
-            .Method("show", [], (self, _) =>
+            .Method(AndroidClasses.ShowMethod, [], (self, _) =>
             {
                 var message = (ToastMessage)self.Payload!;
                 // The phone's system log notes every toast; it is the one record of what the user was told.

@@ -62,7 +62,7 @@ public sealed class AppHost : IDisposable
 
     public FallbackAdService FallbackAds { get; }
 
-    public FolderPicker Picker => Runtime.Services.Get<FolderPicker>();
+    public FolderPicker Picker => Runtime.Registry.Get<FolderPicker>();
 
     /// <summary>Every component type the app's scenes may name.</summary>
     public static ComponentRegistry Components() => new ComponentRegistry()
@@ -80,12 +80,12 @@ public sealed class AppHost : IDisposable
     // The one place the app's components get their platform pieces from: nothing registers itself.
     private void RegisterServices(FolderPickerOptions pickerOptions)
     {
-        Runtime.Services.Add(Device);
-        Runtime.Services.Add(Config);
-        Runtime.Services.Add(MainAds);
-        Runtime.Services.Add(FallbackAds);
+        Runtime.Registry.Add(Device);
+        Runtime.Registry.Add(Config);
+        Runtime.Registry.Add(MainAds);
+        Runtime.Registry.Add(FallbackAds);
         // Made when the install first asks for it (API level 29 and up): not a cost of every start.
-        Runtime.Services.AddWhenNeeded(() => new FolderPicker(Runtime, pickerOptions));
+        Runtime.Registry.AddWhenNeeded(() => new FolderPicker(Runtime, pickerOptions));
     }
 
     /// <summary>Stops the device's UI thread after the toasts already posted.</summary>

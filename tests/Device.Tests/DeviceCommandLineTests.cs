@@ -10,7 +10,7 @@ public sealed class DeviceCommandLineTests
     private readonly StringWriter _err = new();
 
     [Fact]
-    public void DefaultsAreACurrentPhoneWithAnActivityInTheUsersDataFolder()
+    public void Defaults_are_a_current_phone_with_an_activity_in_the_users_data_folder()
     {
         var result = DeviceCommandLine.Parse([], Package, _out, _err);
 
@@ -28,7 +28,7 @@ public sealed class DeviceCommandLineTests
     [InlineData(new[] { "--no-activity" }, DeviceProfile.CurrentApiLevel, null, false)]
     [InlineData(new[] { "--storage", "/tmp/phone" }, DeviceProfile.CurrentApiLevel, "/tmp/phone", true)]
     [InlineData(new[] { "--storage", "/tmp/phone/", "--api-level", "21", "--no-activity" }, 21, "/tmp/phone", false)]
-    public void OptionsShapeTheProfile(string[] args, int apiLevel, string? root, bool hasActivity)
+    public void Options_shape_the_profile(string[] args, int apiLevel, string? root, bool hasActivity)
     {
         var result = DeviceCommandLine.Parse(args, Package, _out, _err);
 
@@ -40,7 +40,7 @@ public sealed class DeviceCommandLineTests
     }
 
     [Fact]
-    public void ARelativeStorageFolderIsTakenFromTheWorkingFolder()
+    public void A_relative_storage_folder_is_taken_from_the_working_folder()
     {
         var result = DeviceCommandLine.Parse(["--storage", "phone-root"], Package, _out, _err);
 
@@ -50,7 +50,7 @@ public sealed class DeviceCommandLineTests
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
-    public void HelpListsTheOptionsAndExitsWithZero(string flag)
+    public void Help_lists_the_options_and_exits_with_zero(string flag)
     {
         var result = DeviceCommandLine.Parse([flag], Package, _out, _err);
 
@@ -69,7 +69,7 @@ public sealed class DeviceCommandLineTests
     }
 
     [Fact]
-    public void HelpAndErrorsNameTheProgramAsItWasStarted()
+    public void Help_and_errors_name_the_program_as_it_was_started()
     {
         var line = new DeviceCommandLine(Package, programName: "com.example.launcher");
 
@@ -81,7 +81,7 @@ public sealed class DeviceCommandLineTests
     }
 
     [Fact]
-    public void TheManualPageListsEveryOptionTheHelpListsAndNoHiddenOne()
+    public void The_manual_page_lists_every_option_the_help_lists_and_no_hidden_one()
     {
         var hidden = new Option<bool>("--measure") { Description = "For benchmarks", Hidden = true };
         var line = new DeviceCommandLine(Package, "Runs the app on a phone.", programName: "com.example.app")
@@ -121,7 +121,7 @@ public sealed class DeviceCommandLineTests
     [InlineData(new[] { "--storage", "/home/me/Android/phone" }, "must not contain \"Android\"")]
     [InlineData(new[] { "--bogus" }, "'--bogus'")]
     [InlineData(new[] { "stray" }, "'stray'")]
-    public void BadValuesExitWithTwoAndSayWhy(string[] args, string expected)
+    public void Bad_values_exit_with_two_and_say_why(string[] args, string expected)
     {
         var result = DeviceCommandLine.Parse(args, Package, _out, _err);
 
@@ -136,7 +136,7 @@ public sealed class DeviceCommandLineTests
     }
 
     [Fact]
-    public void TheAppAddsItsOwnOptionsAndReadsThem()
+    public void The_app_adds_its_own_options_and_reads_them()
     {
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the first frame to PATH" };
 

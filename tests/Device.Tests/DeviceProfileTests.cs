@@ -5,7 +5,7 @@ public sealed class DeviceProfileTests
     private const string Package = TestPhone.PackageId;
 
     [Fact]
-    public void PathsFollowTheAndroidLayoutUnderTheRoot()
+    public void Paths_follow_the_android_layout_under_the_root()
     {
         var profile = new DeviceProfile(28, "/tmp/phone", true, Package);
 
@@ -19,12 +19,12 @@ public sealed class DeviceProfileTests
     }
 
     [Fact]
-    public void AFileSystemRootGivesThePhonesOwnPaths()
+    public void A_file_system_root_gives_the_phones_own_paths()
     {
         var profile = new DeviceProfile(28, "/", true, Package);
 
         Assert.Equal("/storage/emulated/0/Android/data/com.example.modinstaller/files", profile.DataFolder);
-        Assert.Equal("/storage/emulated/0/Download/", AppDownloadFolder(profile.DataFolder));
+        Assert.Equal("/storage/emulated/0/Download/", DownloadFolderRule.FromDataFolder(profile.DataFolder));
     }
 
     [Theory]
@@ -34,29 +34,29 @@ public sealed class DeviceProfileTests
     [InlineData("/tmp/./other/../phone")]
     [InlineData("/tmp/android/phone")]
     [InlineData("relative/phone")]
-    public void TheAppsWayToTheDownloadFolderLandsOnTheDevicesDownloadFolder(string root)
+    public void The_apps_way_to_the_download_folder_lands_on_the_devices_download_folder(string root)
     {
         var profile = new DeviceProfile(28, root, true, Package);
 
         Assert.Equal(2, profile.DataFolder.Split("Android").Length);
         Assert.Contains("/Android/", profile.DataFolder);
-        Assert.Equal(profile.DownloadFolder + "/", AppDownloadFolder(profile.DataFolder));
+        Assert.Equal(profile.SharedStorage + "/Download", profile.DownloadFolder);
         Assert.True(Path.IsPathRooted(profile.Root));
         Assert.False(profile.Root.EndsWith('/'));
     }
 
     [Fact]
-    public void TheDefaultRootWorksForTheAppToo()
+    public void The_default_root_works_for_the_app_too()
     {
         var profile = DeviceProfile.CreateDefault(Package);
 
-        Assert.Equal(profile.DownloadFolder + "/", AppDownloadFolder(profile.DataFolder));
+        Assert.Equal(profile.SharedStorage + "/Download", profile.DownloadFolder);
     }
 
     [Theory]
     [InlineData("/home/me/Android/phone")]
     [InlineData("/tmp/MyAndroidPhone")]
-    public void ARootTheAppCouldNotFindItsDownloadFolderFromIsRefused(string root)
+    public void A_root_the_app_could_not_find_its_download_folder_from_is_refused(string root)
     {
         var ex = Assert.Throws<ArgumentException>(() => new DeviceProfile(28, root, true, Package));
         Assert.Contains("Android", ex.Message);
@@ -74,18 +74,18 @@ public sealed class DeviceProfileTests
     [InlineData("com.ex-ample")]
     [InlineData("com.exämple")]
     [InlineData("com.example\n")]
-    public void PackageIdsThatWouldBreakPathsAreRefused(string packageId) =>
+    public void Package_ids_that_would_break_paths_are_refused(string packageId) =>
         Assert.Throws<ArgumentException>(() => new DeviceProfile(28, "/tmp/phone", true, packageId));
 
     [Theory]
     [InlineData(0)]
     [InlineData(100)]
     [InlineData(-28)]
-    public void ApiLevelsOutsideTheRangeAreRefused(int level) =>
+    public void Api_levels_outside_the_range_are_refused(int level) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new DeviceProfile(level, "/tmp/phone", true, Package));
 
     [Fact]
-    public void ChangingTheRootWithAWithExpressionIsCheckedToo()
+    public void Changing_the_root_with_a_with_expression_is_checked_too()
     {
         var profile = new DeviceProfile(28, "/tmp/phone", true, Package);
 
@@ -94,7 +94,7 @@ public sealed class DeviceProfileTests
     }
 
     [Fact]
-    public void StandardFoldersAreCreated()
+    public void Standard_folders_are_created()
     {
         using var folder = new TempFolder();
         var profile = new DeviceProfile(28, folder.Path, true, Package);
@@ -112,7 +112,7 @@ public sealed class DeviceProfileTests
     [InlineData("relative/xdg", null)]
     [InlineData("", null)]
     [InlineData(null, null)]
-    public void TheDefaultRootOnLinuxFollowsXdgDataHome(string? xdg, string? expected)
+    public void The_default_root_on_linux_follows_xdg_data_home(string? xdg, string? expected)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "XDG folders are a Linux matter");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -121,8 +121,4 @@ public sealed class DeviceProfileTests
 
         Assert.Equal(expected ?? Path.Combine(home, ".local", "share", Package, "device"), root);
     }
-
-    // What the app does with its data folder to find the Download folder.
-    private static string AppDownloadFolder(string dataFolder) =>
-        dataFolder.Replace("Android", "", StringComparison.Ordinal).Split("//")[0] + "/Download/";
 }

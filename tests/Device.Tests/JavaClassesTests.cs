@@ -14,7 +14,7 @@ public sealed class JavaClassesTests : IDisposable
     [InlineData(28)]
     [InlineData(29)]
     [InlineData(DeviceProfile.CurrentApiLevel)]
-    public void SdkIntIsTheProfileLevel(int level)
+    public void Sdk_int_is_the_profile_level(int level)
     {
         using var phone = new TestPhone(level);
         using var _ = phone.Runtime.Ambient();
@@ -24,7 +24,7 @@ public sealed class JavaClassesTests : IDisposable
     }
 
     [Fact]
-    public void ToastShownFromARunnableReachesTheQueueOnTheUiThread()
+    public void Toast_shown_from_a_runnable_reaches_the_queue_on_the_ui_thread()
     {
         using (_phone.Runtime.Ambient())
         {
@@ -40,7 +40,7 @@ public sealed class JavaClassesTests : IDisposable
     }
 
     [Fact]
-    public void TwoToastsInOneGoPostTwoRunnablesAndArriveInOrder()
+    public void Two_toasts_in_one_go_post_two_runnables_and_arrive_in_order()
     {
         using (_phone.Runtime.Ambient())
         {
@@ -55,7 +55,7 @@ public sealed class JavaClassesTests : IDisposable
     }
 
     [Fact]
-    public void MakeTextOffTheUiThreadFailsAsOnAndroid()
+    public void Make_text_off_the_ui_thread_fails_as_on_android()
     {
         using var _ = _phone.Runtime.Ambient();
         var activity = CurrentActivity();
@@ -67,7 +67,7 @@ public sealed class JavaClassesTests : IDisposable
     }
 
     [Fact]
-    public void ToastLengthConstants()
+    public void Toast_length_constants()
     {
         using var _ = _phone.Runtime.Ambient();
         var toast = new JavaClass("android.widget.Toast");
@@ -92,7 +92,7 @@ public sealed class JavaClassesTests : IDisposable
     [InlineData("runOnUiThread with a text", "java.lang.NoSuchMethodError: runOnUiThread(java.lang.String)")]
     [InlineData("runOnUiThread with nothing", "java.lang.NoSuchMethodError: runOnUiThread()")]
     [InlineData("unknown instance method", "java.lang.NoSuchMethodError: runOnUIThread(java.lang.Runnable)")]
-    public void WrongNamesAndArgumentsThrowJavaErrors(string situation, string message)
+    public void Wrong_names_and_arguments_throw_java_errors(string situation, string message)
     {
         using var ambient = _phone.Runtime.Ambient();
         var activity = CurrentActivity();
@@ -126,7 +126,7 @@ public sealed class JavaClassesTests : IDisposable
     }
 
     [Fact]
-    public void HandlesAreCountedPerClassAndOnlyWhenMade()
+    public void Handles_are_counted_per_class_and_only_when_made()
     {
         var java = _phone.Runtime.Java;
         using (_phone.Runtime.Ambient())
@@ -143,7 +143,7 @@ public sealed class JavaClassesTests : IDisposable
         _phone.WaitForUi();
 
         Assert.Equal(1, java.HandlesCreatedFor("android.os.Build$VERSION"));
-        Assert.Equal(2, java.HandlesCreatedFor(JavaBridge.PlayerClassName));
+        Assert.Equal(2, java.HandlesCreatedFor(AndroidClasses.Player));
         Assert.Equal(2, java.HandlesCreatedFor("android.widget.Toast"));
         Assert.Equal(0, java.HandlesCreatedFor("android.os.Build$VERSION_CODES"));
         Assert.Equal(5, java.ClassHandlesCreated);
@@ -151,7 +151,7 @@ public sealed class JavaClassesTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAnActivityCurrentActivityIsNullAndNothingIsPosted()
+    public void Without_an_activity_current_activity_is_null_and_nothing_is_posted()
     {
         using var phone = new TestPhone(hasActivity: false);
         using (phone.Runtime.Ambient())
@@ -167,7 +167,7 @@ public sealed class JavaClassesTests : IDisposable
     }
 
     [Fact]
-    public void AKeptHandleAnswersForTheRuntimeRunningItsFrameAndElsewhereForItsOwn()
+    public void A_kept_handle_answers_for_the_runtime_running_its_frame_and_elsewhere_for_its_own()
     {
         using var other = new TestPhone(apiLevel: 21);
         JavaClass kept;
@@ -191,14 +191,14 @@ public sealed class JavaClassesTests : IDisposable
     }
 
     [Fact]
-    public void AHandleNeedsARunningRuntime()
+    public void A_handle_needs_a_running_runtime()
     {
         var ex = Assert.Throws<InvalidOperationException>(() => new JavaClass("android.os.Build$VERSION"));
         Assert.Contains("android.os.Build$VERSION", ex.Message);
     }
 
     [Fact]
-    public void ASecondDeviceOnOneRuntimeIsRefusedAndTheFirstKeepsWorking()
+    public void A_second_device_on_one_runtime_is_refused_and_the_first_keeps_working()
     {
         Assert.Throws<InvalidOperationException>(() => new PhoneDevice(_phone.Runtime, _phone.Profile));
 
@@ -208,7 +208,7 @@ public sealed class JavaClassesTests : IDisposable
     }
 
     [Fact]
-    public void ADeviceRefusesARuntimeBuiltForAnotherDataFolderOrPackage()
+    public void A_device_refuses_a_runtime_built_for_another_data_folder_or_package()
     {
         using var folder = new TempFolder();
         var elsewhere = _phone.Profile with { Root = folder.Path };
@@ -220,7 +220,7 @@ public sealed class JavaClassesTests : IDisposable
     }
 
     [Fact]
-    public void DisposingTakesTheClassesOffTheBridge()
+    public void Disposing_takes_the_classes_off_the_bridge()
     {
         _phone.Device.Dispose();
 
@@ -232,12 +232,12 @@ public sealed class JavaClassesTests : IDisposable
     private static JavaClass Toast() => new("android.widget.Toast");
 
     private static JavaObject CurrentActivity() =>
-        new JavaClass(JavaBridge.PlayerClassName).GetStatic<JavaObject?>(JavaBridge.CurrentActivityField)!;
+        new JavaClass(AndroidClasses.Player).GetStatic<JavaObject?>(AndroidClasses.CurrentActivityField)!;
 
     // The app's own toast helper, step by step: a fresh handle per call, the work on the UI thread.
     private static void ShowToast(string message)
     {
-        var activity = new JavaClass(JavaBridge.PlayerClassName).GetStatic<JavaObject?>(JavaBridge.CurrentActivityField);
+        var activity = new JavaClass(AndroidClasses.Player).GetStatic<JavaObject?>(AndroidClasses.CurrentActivityField);
         if (activity is null)
         {
             return;

@@ -15,7 +15,7 @@ public sealed class ToastPresenterTests
     [InlineData(ToastMessage.LengthShort, 2.0)]
     [InlineData(ToastMessage.LengthLong, 3.5)]
     [InlineData(7, 2.0)]
-    public void AToastStaysForItsDurationFromWhenItFirstAppears(int duration, double seconds)
+    public void A_toast_stays_for_its_duration_from_when_it_first_appears(int duration, double seconds)
     {
         _presenter.Draw(_renderer, 1.0);
         _queue.Enqueue(new ToastMessage("hello", duration));
@@ -30,7 +30,7 @@ public sealed class ToastPresenterTests
     }
 
     [Fact]
-    public void ToastsShowOneAtATimeInArrivalOrder()
+    public void Toasts_show_one_at_a_time_in_arrival_order()
     {
         _queue.Enqueue(new ToastMessage("one", ToastMessage.LengthShort));
         _queue.Enqueue(new ToastMessage("two", ToastMessage.LengthLong));
@@ -52,7 +52,7 @@ public sealed class ToastPresenterTests
     }
 
     [Fact]
-    public void ToastsWaitingBehindTheCurrentOneAreListed()
+    public void Toasts_waiting_behind_the_current_one_are_listed()
     {
         _queue.Enqueue(new ToastMessage("on screen", 0));
         _presenter.Draw(_renderer, 0);
@@ -65,7 +65,7 @@ public sealed class ToastPresenterTests
     }
 
     [Fact]
-    public void ALongFrameDoesNotEatTheNextToastsTime()
+    public void A_long_frame_does_not_eat_the_next_toasts_time()
     {
         _queue.Enqueue(new ToastMessage("one", 0));
         _queue.Enqueue(new ToastMessage("two", 0));
@@ -78,7 +78,7 @@ public sealed class ToastPresenterTests
     }
 
     [Fact]
-    public void TheBoxSitsCentredAboveTheBannerStrip()
+    public void The_box_sits_centred_above_the_banner_strip()
     {
         var recorder = new RecordingRenderer();
         _queue.Enqueue(new ToastMessage("Successfully loaded", 0));
@@ -98,7 +98,7 @@ public sealed class ToastPresenterTests
     }
 
     [Fact]
-    public void LongTextWrapsInsideTheMaximumWidth()
+    public void Long_text_wraps_inside_the_maximum_width()
     {
         var recorder = new RecordingRenderer();
         var path = "Load to:/storage/emulated/0/Download/ mod file with a rather long name that needs several lines.holmpack";
@@ -126,7 +126,7 @@ public sealed class ToastPresenterTests
     [InlineData("Load to:/home/someone/.local/share/com.tidewren.modinstaller/device/storage/emulated/0/Download/" + SampleMod.FileName)]
     [InlineData("Load to:C:/Users/someone/AppData/Local/com.tidewren.modinstaller/device/storage/emulated/0/Download/" + SampleMod.FileName)]
     [InlineData("averyveryverylongwordwithnoslashesatallthatcannotfitanywhereinthetoast")]
-    public void AWordWiderThanTheBoxBreaksAcrossLinesInsideIt(string message)
+    public void A_word_wider_than_the_box_breaks_across_lines_inside_it(string message)
     {
         var recorder = new RecordingRenderer();
         _queue.Enqueue(new ToastMessage(message, 0));
@@ -155,7 +155,7 @@ public sealed class ToastPresenterTests
     }
 
     [Fact]
-    public void TheDevicePutsItsToastsIntoTheWindowsToastLayer()
+    public void The_device_puts_its_toasts_into_the_windows_toast_layer()
     {
         using var phone = new TestPhone();
         phone.Device.Toasts.Enqueue(new ToastMessage("drawn", 0));

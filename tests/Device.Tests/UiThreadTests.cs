@@ -10,7 +10,7 @@ public sealed class UiThreadTests : IDisposable
     public void Dispose() => _phone.Dispose();
 
     [Fact]
-    public void RunnablesRunOnTheDeviceUiThreadWithItsBridgeCurrent()
+    public void Runnables_run_on_the_device_ui_thread_with_its_bridge_current()
     {
         var ranOn = 0;
         var onUi = false;
@@ -31,7 +31,7 @@ public sealed class UiThreadTests : IDisposable
     }
 
     [Fact]
-    public void PostingReturnsBeforeTheRunnableRuns()
+    public void Posting_returns_before_the_runnable_runs()
     {
         using var gate = new ManualResetEventSlim();
         var ran = false;
@@ -49,7 +49,7 @@ public sealed class UiThreadTests : IDisposable
     }
 
     [Fact]
-    public void AFailingRunnableIsLoggedByNameAndTheNextOneStillRuns()
+    public void A_failing_runnable_is_logged_by_name_and_the_next_one_still_runs()
     {
         var order = new List<string>();
         Post(new ActionRunnable("BrokenToastRunnable", () => throw new InvalidOperationException("no context")));
@@ -65,7 +65,7 @@ public sealed class UiThreadTests : IDisposable
     }
 
     [Fact]
-    public void RunnablesRunInPostingOrder()
+    public void Runnables_run_in_posting_order()
     {
         var order = new List<int>();
         for (var i = 0; i < 50; i++)
@@ -79,7 +79,7 @@ public sealed class UiThreadTests : IDisposable
     }
 
     [Fact]
-    public void DisposeRunsWhatWasPostedThenStopsAndLaterPostsAreDroppedWithAWarning()
+    public void Dispose_runs_what_was_posted_then_stops_and_later_posts_are_dropped_with_a_warning()
     {
         var activity = Activity();
         var ran = 0;
@@ -94,7 +94,7 @@ public sealed class UiThreadTests : IDisposable
     }
 
     [Fact]
-    public void ANullRunnableIsRefused()
+    public void A_null_runnable_is_refused()
     {
         var ex = Assert.Throws<JavaException>(() => Activity().Call("runOnUiThread", null));
         Assert.Equal("java.lang.NullPointerException", ex.JavaType);
@@ -104,7 +104,7 @@ public sealed class UiThreadTests : IDisposable
     private JavaObject Activity()
     {
         using var _ = _phone.Runtime.Ambient();
-        return new JavaClass(JavaBridge.PlayerClassName).GetStatic<JavaObject?>(JavaBridge.CurrentActivityField)!;
+        return new JavaClass(AndroidClasses.Player).GetStatic<JavaObject?>(AndroidClasses.CurrentActivityField)!;
     }
 
     private void Post(JavaRunnable runnable) => Activity().Call("runOnUiThread", runnable);

@@ -20,7 +20,7 @@ internal sealed class InputProbe(EngineRuntime runtime) : IDrawable
         {
             Console.Error.WriteLine(FormattableString.Invariant($"wheel {input.Wheel:F0}"));
         }
-        if (runtime.BackKeyDown)
+        if (runtime.Input.IsPressed(Key.Escape))
         {
             Console.Error.WriteLine("back");
         }

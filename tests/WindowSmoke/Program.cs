@@ -29,8 +29,8 @@ public static class Program
             AssetsPath = Path.Combine(folder, "assets"),
             SettingsPath = Path.Combine(folder, "data", "settings.json"),
         });
-        runtime.AddDrawable(DrawLayer.Banner, new SmokePicture());
-        runtime.AddDrawable(DrawLayer.Banner, new InputProbe(runtime));
+        runtime.AddDrawable(DrawLayer.BelowOverlays, new SmokePicture());
+        runtime.AddDrawable(DrawLayer.BelowOverlays, new InputProbe(runtime));
         var host = new WindowHost(runtime, new WindowOptions
         {
             Title = args[0],

@@ -8,12 +8,6 @@ namespace Engine.Java;
 /// </summary>
 public sealed class JavaBridge
 {
-    /// <summary>The engine's player activity class; its static field exposes the running activity.</summary>
-    public const string PlayerClassName = "com.modengine.player.EnginePlayerActivity";
-
-    /// <summary>Static field of <see cref="PlayerClassName"/>: the running activity, or null.</summary>
-    public const string CurrentActivityField = "currentActivity";
-
     [ThreadStatic]
     private static JavaBridge? _current;
 

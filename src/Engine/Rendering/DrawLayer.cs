@@ -1,9 +1,9 @@
 namespace Engine.Rendering;
 
-/// <summary>Layers drawn after the scene, in this order.</summary>
+/// <summary>Layers drawn after the scene, in this order, around the overlays.</summary>
 public enum DrawLayer
 {
-    Banner = 0,
+    BelowOverlays = 0,
     Overlay = 1,
-    Toast = 2,
+    AboveOverlays = 2,
 }

@@ -38,7 +38,7 @@ public sealed class EngineRuntime
         Settings = new SettingsStore(options.SettingsPath, Log);
         Copies = CopyJournal.InDataFolder(options.DataPath);
         CleanUpUnfinishedCopies();
-        App = new AppServices(options.PackageId, options.DataPath, options.AssetsPath, options.AddressOpener ?? new SystemAddressOpener(Log));
+        App = new AppPlatform(options.PackageId, options.DataPath, options.AssetsPath, options.AddressOpener ?? new SystemAddressOpener(Log));
         _guard = new HookGuard(Log);
         World = new World(Log, Clock, _guard);
         World.Added += Introduce;
@@ -65,7 +65,7 @@ public sealed class EngineRuntime
     /// <summary>The record of bulk copies under way, kept in the data folder; every bulk copy of the app goes through it.</summary>
     public CopyJournal Copies { get; }
 
-    public AppServices App { get; }
+    public AppPlatform App { get; }
 
     public World World { get; }
 
@@ -77,15 +77,12 @@ public sealed class EngineRuntime
 
     public JavaBridge Java { get; } = new();
 
-    public ServiceRegistry Services { get; } = new();
+    public ServiceRegistry Registry { get; } = new();
 
     public OverlayStack Overlays { get; } = new();
 
     /// <summary>This frame's input, after overlays took what they use.</summary>
     public FrameInput Input { get; private set; } = new();
-
-    /// <summary>True in the frame in which the back key (Escape) went down, unless an overlay took it.</summary>
-    public bool BackKeyDown => Input.IsPressed(Key.Escape);
 
     public void AddDrawable(DrawLayer layer, IDrawable drawable)
     {
@@ -219,10 +216,10 @@ public sealed class EngineRuntime
     {
         using var _ = Ambient();
         Ui.Draw(renderer);
-        DrawLayerItems(DrawLayer.Banner, renderer);
+        DrawLayerItems(DrawLayer.BelowOverlays, renderer);
         DrawLayerItems(DrawLayer.Overlay, renderer);
         Overlays.Draw(renderer, Clock.Time);
-        DrawLayerItems(DrawLayer.Toast, renderer);
+        DrawLayerItems(DrawLayer.AboveOverlays, renderer);
     }
 
     private void DrawLayerItems(DrawLayer layer, IRenderer renderer)

@@ -1,3 +1,5 @@
+using Engine.Window.X11;
+
 namespace Engine.Window;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.IO;
+using Engine.Window.X11;
 using Raylib_cs;
 
 namespace Engine.Window;

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Engine.Hosting;
 using Engine.Runtime;
+using Engine.Window.X11;
 using Raylib_cs;
 
 namespace Engine.Window;
@@ -16,14 +16,6 @@ public sealed class WindowHost
 
     /// <summary>The frame rate the window runs at.</summary>
     public const int FramesPerSecond = 60;
-
-    private const double FrameSeconds = 1.0 / FramesPerSecond;
-
-    /// <summary>
-    /// How often an unchanged picture is shown again on an X display whose exposures cannot be
-    /// watched: uncovered parts of the window show something else until then.
-    /// </summary>
-    private const double UnwatchedRepresentSeconds = 0.05;
 
     // Set when the app is made while the window opens: the runtime and options come from it.
     private readonly Func<WindowLaunch>? _prepare;
@@ -128,131 +120,8 @@ public sealed class WindowHost
 
     private void Loop(RaylibRenderer renderer, PictureCache picture, X11Connection? x11)
     {
-        var sinceFirstFrame = new Stopwatch();
-        var clock = Stopwatch.StartNew();
-        var policy = new PresentPolicy(_options.PresentEveryFrame);
-        var recording = new DrawRecording(renderer);
-        var drawing = new FrameDrawing(_runtime, recording);
-        var warming = new WarmingRenderer(renderer);
-        var sizeLimit = WindowSizeLimit.OfOpenWindow();
-        var screenshotTaken = _options.ScreenshotPath is null;
-        // Engine time starts when the first frame is on screen: opening the window and the first
-        // draw (fonts, textures) take a moment in which the user sees nothing, and counting it would
-        // cut the first screen's timed steps short.
-        var frameStarted = TimeSpan.Zero;
-        ExposureWatch? exposures = null;
-        var secondScene = _options.ReportFirstFrame ? new SecondSceneReport(Console.Error) : null;
         using var buttons = PointerButtons(x11);
-        while (!Raylib.WindowShouldClose() && !_runtime.App.QuitRequested)
-        {
-            var frameStart = clock.Elapsed.TotalSeconds;
-            var layout = CurrentLayout();
-            var (input, screenshotKey) = WindowInput.Sample(layout, buttons);
-            var now = sinceFirstFrame.Elapsed;
-            var delta = Math.Clamp((now - frameStarted).TotalSeconds, 0, MaxFrameSeconds);
-            frameStarted = now;
-            var loadsBefore = _runtime.Scenes.LoadCount;
-            var visible = !layout.IsEmpty && !Raylib.IsWindowMinimized();
-            renderer.Layout = layout;
-            drawing.BeginFrame(visible);
-            // A frame that ends in a scene load shows the outgoing screen's last state (the last
-            // dot of a loading text), drawn just before the load.
-            _runtime.RunFrame(delta, input, drawing.BeforeSceneLoad);
-            if (!sinceFirstFrame.IsRunning)
-            {
-                Mark("first-frame-run");
-            }
-            // A scene loaded otherwise has not had its first frame yet (a held-back button is still
-            // enabled): show it from the next frame on, set up.
-            var sceneJustLoaded = _runtime.Scenes.LoadCount != loadsBefore && !drawing.OfOutgoingScreen;
-            secondScene?.FrameRun(_runtime.Scenes.LoadCount);
-            if (visible)
-            {
-                // A scene asked to be made ahead (the next screen, while this one waits) is made at
-                // this frame's scale; a later change of scale makes new atlases as drawing needs them.
-                _runtime.Scenes.DrawPrepared(warming);
-            }
-            drawing.Draw();
-            var screenshotDue = !screenshotTaken && sinceFirstFrame.IsRunning && sinceFirstFrame.Elapsed.TotalSeconds >= _options.ScreenshotAfterSeconds;
-            var choice = policy.Decide(new FrameFacts(
-                sinceFirstFrame.IsRunning, layout, recording.SameAsLastFrame(), screenshotDue || screenshotKey,
-                exposures?.TakeExposed() ?? false, frameStart));
-            // A window resized past what can be drawn is set back first, and drawn from the next frame on.
-            var holdBack = (sceneJustLoaded && sinceFirstFrame.IsRunning)
-                || (choice != PresentChoice.LeaveUp && sizeLimit.SetBackIfOver(layout.WindowWidth, layout.WindowHeight));
-            if (holdBack)
-            {
-                policy.HeldBack();
-            }
-            if (choice == PresentChoice.LeaveUp || holdBack)
-            {
-                // Leave the last picture up, keep reading input and keep the pace.
-                Raylib.PollInputEvents();
-                Raylib.WaitTime(Math.Max(0, frameStart + FrameSeconds - clock.Elapsed.TotalSeconds));
-                continue;
-            }
-            policy.Presented(layout, frameStart);
-            Raylib.BeginDrawing();
-            if (choice == PresentChoice.ShowAgain && picture.Holds(layout.PixelWidth, layout.PixelHeight))
-            {
-                picture.Draw();
-            }
-            else
-            {
-                Raylib.ClearBackground(Color.Black);
-                if (visible)
-                {
-                    renderer.BeginCanvas();
-                    recording.ReplayOnto(renderer);
-                    renderer.EndCanvas();
-                }
-                // A picture is kept once it is shown a second time: most are shown once, and the first
-                // copy out of a multisampled framebuffer costs software GL a shader compile (50 ms).
-                if (choice == PresentChoice.ShowAgain)
-                {
-                    picture.Capture(layout.PixelWidth, layout.PixelHeight);
-                }
-                else
-                {
-                    picture.Forget();
-                }
-            }
-            if (!sinceFirstFrame.IsRunning)
-            {
-                Mark("first-frame-drawn");
-            }
-            if (screenshotDue)
-            {
-                screenshotTaken = true;
-                SaveScreenshot(_options.ScreenshotPath!);
-            }
-            if (screenshotKey && _options.ScreenshotFolder is { } folder)
-            {
-                SaveScreenshot(Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-            }
-            Raylib.EndDrawing();
-            if (_options.LogPresentedTexts && choice == PresentChoice.DrawNew && visible)
-            {
-                _runtime.Log.Info("Presented: " + string.Join(" | ", recording.Texts));
-            }
-            secondScene?.Presented(_runtime.Scenes.LoadCount, drawing.OfOutgoingScreen);
-
-            if (!sinceFirstFrame.IsRunning)
-            {
-                Mark("first-frame-presented");
-                sinceFirstFrame.Start();
-                ReportFirstFrame();
-                if (x11 is not null)
-                {
-                    exposures = ExposureWatch.Start(x11);
-                    policy.RepresentSeconds = exposures is null ? UnwatchedRepresentSeconds : double.PositiveInfinity;
-                    if (exposures is null)
-                    {
-                        _runtime.Log.Info($"The window's exposures cannot be watched; an unchanged picture is shown again every {UnwatchedRepresentSeconds * 1000:0} ms.");
-                    }
-                }
-            }
-        }
+        new WindowLoop(_runtime, _options, renderer, picture, x11, Mark).Run(buttons);
     }
 
     /// <summary>
@@ -372,37 +241,4 @@ public sealed class WindowHost
     }
 
     private void Mark(string name) => _options.Timeline?.Mark(name);
-
-    private static Letterbox CurrentLayout() =>
-        new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-
-    private void SaveScreenshot(string path)
-    {
-        try
-        {
-            if (ScreenCapture.Save(path))
-            {
-                _runtime.Log.Info($"Screenshot saved: {path}");
-            }
-            else
-            {
-                _runtime.Log.Warning($"Screenshot could not be written: {path}");
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _runtime.Log.Warning($"Screenshot could not be written: {path}: {ex.Message}");
-        }
-    }
-
-    private void ReportFirstFrame()
-    {
-        if (!_options.ReportFirstFrame)
-        {
-            return;
-        }
-        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        _options.Timeline?.WriteTo(Console.Error);
-        Console.Error.WriteLine(FormattableString.Invariant($"first-frame {ms:F0}"));
-    }
 }

@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.Window.X11;
 using Raylib_cs;
 
 namespace Engine.Window;

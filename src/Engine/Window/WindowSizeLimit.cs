@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Window.X11;
 using Raylib_cs;
 
 namespace Engine.Window;

@@ -12,9 +12,9 @@ public sealed class AdmobAdsStart : Component
 {
     protected override void OnFirstFrame()
     {
-        var config = Runtime.Services.Get<AppConfig>();
-        Runtime.Services.Get<FallbackAdService>().Initialize(config.FallbackGameId, testMode: false);
-        Runtime.Services.Get<MainAdService>().Initialize(OnAdsInitialized);
+        var config = Runtime.Registry.Get<AppConfig>();
+        Runtime.Registry.Get<FallbackAdService>().Initialize(config.FallbackGameId, testMode: false);
+        Runtime.Registry.Get<MainAdService>().Initialize(OnAdsInitialized);
     }
 
     /// <summary>The main service's start-up callback; the app needs nothing from it.</summary>

@@ -1,3 +1,4 @@
+using Device;
 using Engine.Runtime;
 using ModInstaller.Config;
 using Services.Ads;
@@ -32,6 +33,8 @@ public sealed class AdmobBannerAds : Component
 
     protected override void OnFirstFrame()
     {
+        // On purpose: in the main screen's first frame, just after the defaults are stored, so a remote
+        // banner id only ever reaches the settings (pinned by RemoteBannerIdTests).
         RequestBannerAd();
         Runtime.Settings.SetInt(SettingKeys.isOpen, 0);
     }
@@ -60,7 +63,7 @@ public sealed class AdmobBannerAds : Component
     public void RequestBannerAd()
     {
         var unitId = Runtime.Settings.GetString(SettingKeys.BannerID);
-        admobBanner = Runtime.Services.Get<MainAdService>().CreateBanner(unitId, AdSize.SmartBanner, AdPosition.Bottom);
+        admobBanner = Runtime.Registry.Get<MainAdService>().CreateBanner(unitId, AdSize.SmartBanner, AdPosition.Bottom);
         var request = new AdRequestBuilder().Build();
         admobBanner.LoadAd(request);
     }

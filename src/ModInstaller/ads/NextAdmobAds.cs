@@ -35,7 +35,7 @@ public sealed class NextAdmobAds : Component
     {
         var unitId = Runtime.Settings.GetString(SettingKeys.InterstitialID);
         // A previous interstitial is dropped without being destroyed.
-        admobInterstitial = Runtime.Services.Get<MainAdService>().CreateInterstitial(unitId);
+        admobInterstitial = Runtime.Registry.Get<MainAdService>().CreateInterstitial(unitId);
         admobInterstitial.LoadAd(new AdRequestBuilder().Build());
         admobInterstitial.Closed += HandleOnAdClosed;
     }
@@ -48,7 +48,7 @@ public sealed class NextAdmobAds : Component
             admobInterstitial.Show();
             return;
         }
-        var fallback = Runtime.Services.Get<FallbackAdService>();
+        var fallback = Runtime.Registry.Get<FallbackAdService>();
         if (fallback.IsReady())
         {
             fallback.Show(FallbackPlacement);

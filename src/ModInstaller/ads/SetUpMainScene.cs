@@ -25,7 +25,7 @@ public sealed class SetUpMainScene : Component
 
     protected override void OnFirstFrame()
     {
-        var config = Runtime.Services.Get<AppConfig>();
+        var config = Runtime.Registry.Get<AppConfig>();
         Runtime.Settings.SetString(SettingKeys.BannerID, config.DefaultBannerId);
         Runtime.Settings.SetString(SettingKeys.InterstitialID, config.DefaultInterstitialId);
         StopAllTasks();

@@ -1,3 +1,4 @@
+using Device;
 using Engine.Java;
 
 namespace ModInstaller.Install;

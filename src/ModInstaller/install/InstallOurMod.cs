@@ -1,3 +1,4 @@
+using Device;
 using Engine.IO;
 using Engine.Java;
 using Engine.Runtime;
@@ -26,8 +27,7 @@ public sealed class InstallOurMod : Component
     {
         if (AndroidVersion.SdkInt() >= PickerApiLevel)
         {
-            var activity = new JavaClass(JavaBridge.PlayerClassName).GetStatic<JavaObject?>(JavaBridge.CurrentActivityField);
-            Runtime.Services.Get<FolderPicker>().OpenFolderPicker(activity, OnFolderPicked);
+            Runtime.Registry.Get<FolderPicker>().OpenFolderPicker(CurrentActivity(), OnFolderPicked);
             return;
         }
         var staging = StageModFile();
@@ -41,17 +41,18 @@ public sealed class InstallOurMod : Component
     {
         var runtime = EngineRuntime.Current
             ?? throw new InvalidOperationException("The Download folder is only known inside a running app's frame.");
-        return DownloadFolderPath.FromDataFolder(runtime.App.DataPath);
+        return DownloadFolderRule.FromDataFolder(runtime.App.DataPath);
     }
 
     private void OnFolderPicked(string rawUri, string name)
     {
+        // Staged before the check on purpose: a cancelled pick still leaves the staging file (pinned by a test).
         var staging = StageModFile();
         if (string.IsNullOrEmpty(rawUri))
         {
             return;
         }
-        var picker = Runtime.Services.Get<FolderPicker>();
+        var picker = Runtime.Registry.Get<FolderPicker>();
         var path = picker.CreateFile(rawUri, _CallMod);
         PickedDestination.EnsureInside(rawUri, path);
         picker.CopyFile(staging, path);
@@ -90,7 +91,7 @@ public sealed class InstallOurMod : Component
     internal void ShowToast(string message)
     {
         var task = new ToastTask { message = message };
-        task.activity = new JavaClass(JavaBridge.PlayerClassName).GetStatic<JavaObject?>(JavaBridge.CurrentActivityField);
+        task.activity = CurrentActivity();
         if (task.activity is null)
         {
             return;
@@ -98,4 +99,8 @@ public sealed class InstallOurMod : Component
         task.toastClass = new JavaClass(AndroidClasses.Toast);
         task.activity.Call("runOnUiThread", new ToastRunnable(task));
     }
+
+    /// <summary>The player's running activity, or null on a phone without one.</summary>
+    private static JavaObject? CurrentActivity() =>
+        new JavaClass(AndroidClasses.Player).GetStatic<JavaObject?>(AndroidClasses.CurrentActivityField);
 }

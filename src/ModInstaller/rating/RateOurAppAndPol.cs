@@ -8,7 +8,7 @@ public sealed class RateOurAppAndPol : Component
 {
     public void AARateApp() => Runtime.App.OpenAddress(StoreAddresses.AppPage(Runtime.App.PackageId));
 
-    public void AOnClickPolicyButton() => Runtime.App.OpenAddress(Runtime.Services.Get<AppConfig>().PolicyUrl);
+    public void AOnClickPolicyButton() => Runtime.App.OpenAddress(Runtime.Registry.Get<AppConfig>().PolicyUrl);
 
-    public void AAMoreApp() => Runtime.App.OpenAddress(StoreAddresses.PublisherSearch(Runtime.Services.Get<AppConfig>().PublisherName));
+    public void AAMoreApp() => Runtime.App.OpenAddress(StoreAddresses.PublisherSearch(Runtime.Registry.Get<AppConfig>().PublisherName));
 }

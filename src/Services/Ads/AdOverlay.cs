@@ -1,3 +1,4 @@
+using Device;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Ui;
@@ -28,7 +29,7 @@ internal abstract class AdOverlay(UiSystem ui, Rgba closeFill) : IOverlay
         var closeClicked = false;
         _clicks.Track(input, p => !closeClicked && _close.Contains(p) ? _close : null, _ => closeClicked = true);
         if (closeClicked
-            || input.TakeKey(Key.Escape)
+            || input.TakeKey(PhoneKeys.Back)
             || (FocusCycle.TakePress(input) && (enter || _closeFocused)))
         {
             // The next ad shown in this place starts without the focus, as the first one did.

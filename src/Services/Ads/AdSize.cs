@@ -1,3 +1,4 @@
+using Device;
 using Engine.Rendering;
 
 namespace Services.Ads;

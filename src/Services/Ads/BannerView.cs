@@ -1,3 +1,4 @@
+using Device;
 using Engine.Rendering;
 
 namespace Services.Ads;
@@ -68,7 +69,7 @@ public sealed class BannerView : IDrawable
         }
         IsDestroyed = true;
         _load.Clear();
-        _service.Runtime.RemoveDrawable(DrawLayer.Banner, this);
+        _service.Runtime.RemoveDrawable(PhoneLayers.Banner, this);
         _service.Forget(this);
     }
 

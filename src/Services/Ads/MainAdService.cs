@@ -1,3 +1,4 @@
+using Device;
 using Engine.Runtime;
 
 namespace Services.Ads;
@@ -77,7 +78,7 @@ public sealed class MainAdService
         ArgumentNullException.ThrowIfNull(size);
         var banner = new BannerView(this, unitId ?? string.Empty, size, position);
         _banners.Add(banner);
-        Runtime.AddDrawable(Engine.Rendering.DrawLayer.Banner, banner);
+        Runtime.AddDrawable(PhoneLayers.Banner, banner);
         return banner;
     }
 

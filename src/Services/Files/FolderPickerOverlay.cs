@@ -1,3 +1,4 @@
+using Device;
 using Engine.Input;
 using Engine.IO;
 using Engine.Rendering;
@@ -125,7 +126,7 @@ public sealed class FolderPickerOverlay : IOverlay
 
     public void HandleInput(FrameInput input, double time)
     {
-        if (input.TakeKey(Key.Escape))
+        if (input.TakeKey(PhoneKeys.Back))
         {
             Cancel();
             return;

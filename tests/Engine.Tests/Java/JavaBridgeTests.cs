@@ -31,7 +31,7 @@ public sealed class JavaBridgeTests : IDisposable
     public void Dispose() => JavaBridge.Current = _previous;
 
     [Fact]
-    public void StaticFieldsAreReadAnewOnEveryAccess()
+    public void Static_fields_are_read_anew_on_every_access()
     {
         var sample = new JavaClass("test.Sample");
         Assert.Equal(0, sample.GetStatic<int>("counter"));
@@ -44,7 +44,7 @@ public sealed class JavaBridgeTests : IDisposable
     }
 
     [Fact]
-    public void OverloadsArePickedByArgumentTypes()
+    public void Overloads_are_picked_by_argument_types()
     {
         var sample = new JavaClass("test.Sample");
 
@@ -56,7 +56,7 @@ public sealed class JavaBridgeTests : IDisposable
     }
 
     [Fact]
-    public void ObjectsAnswerTheirInstanceMembers()
+    public void Objects_answer_their_instance_members()
     {
         var obj = new JavaClass("test.Sample").CallStatic<JavaObject>("make", "abc");
 
@@ -68,7 +68,7 @@ public sealed class JavaBridgeTests : IDisposable
     }
 
     [Fact]
-    public void AVoidMethodHasNoResultToTake()
+    public void A_void_method_has_no_result_to_take()
     {
         var ex = Assert.Throws<JavaException>(() => new JavaClass("test.Sample").CallStatic<int>("bump"));
         Assert.Equal("java.lang.NoSuchMethodError: bump() returns void, not int", ex.Message);
@@ -76,7 +76,7 @@ public sealed class JavaBridgeTests : IDisposable
     }
 
     [Fact]
-    public void ARegisteredClassCannotChangeOrBeRegisteredTwice()
+    public void A_registered_class_cannot_change_or_be_registered_twice()
     {
         Assert.Throws<InvalidOperationException>(() => Definition.StaticField("late", () => 1));
         Assert.Throws<InvalidOperationException>(() => _bridge.Register(new JavaClassDefinition("test.Sample")));
@@ -84,7 +84,7 @@ public sealed class JavaBridgeTests : IDisposable
     }
 
     [Fact]
-    public void AHandleResolvesAgainstTheCurrentBridgeAndOtherwiseTheOneItWasMadeOn()
+    public void A_handle_resolves_against_the_current_bridge_and_otherwise_the_one_it_was_made_on()
     {
         var kept = new JavaClass("test.Sample");
         var other = new JavaBridge();
@@ -104,7 +104,7 @@ public sealed class JavaBridgeTests : IDisposable
     }
 
     [Fact]
-    public void HandlesAreCountedOnTheBridgeTheyWereMadeOn()
+    public void Handles_are_counted_on_the_bridge_they_were_made_on()
     {
         _ = new JavaClass("test.Sample");
         _ = new JavaClass("test.Sample");
@@ -116,7 +116,7 @@ public sealed class JavaBridgeTests : IDisposable
     }
 
     [Fact]
-    public void WithoutACurrentBridgeNoHandleCanBeMade()
+    public void Without_a_current_bridge_no_handle_can_be_made()
     {
         JavaBridge.Current = null;
         var ex = Assert.Throws<InvalidOperationException>(() => new JavaClass("test.Sample"));
@@ -124,7 +124,7 @@ public sealed class JavaBridgeTests : IDisposable
     }
 
     [Fact]
-    public void AFieldIsReadOnlyAsATypeItsDeclaredTypeFits()
+    public void A_field_is_read_only_as_a_type_its_declared_type_fits()
     {
         var bridge = new JavaBridge();
         bridge.Register(new JavaClassDefinition("test.Liar").StaticField<object>("value", () => "text"));

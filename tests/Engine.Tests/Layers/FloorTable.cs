@@ -16,7 +16,7 @@ internal static partial class FloorTable
         var order = new List<string>();
         foreach (Match row in Row().Matches(markdown))
         {
-            var floor = "Engine." + row.Groups[1].Value;
+            var floor = "Engine." + row.Groups[1].Value.Replace('/', '.');
             var uses = row.Groups[2].Value.Trim();
             var set = new SortedSet<string>(StringComparer.Ordinal);
             if (uses == "every floor below")
@@ -53,8 +53,8 @@ internal static partial class FloorTable
         return allowed;
     }
 
-    // | `src/Engine/IO` | what lives there | may use |
-    [GeneratedRegex(@"^\| `src/Engine/(\w+)` \|[^\n]*\| ([^|\n]+) \|\s*$", RegexOptions.Multiline)]
+    // | `src/Engine/IO` | what lives there | may use |, or `src/Engine/Window/X11` for Engine.Window.X11
+    [GeneratedRegex(@"^\| `src/Engine/(\w+(?:/\w+)*)` \|[^\n]*\| ([^|\n]+) \|\s*$", RegexOptions.Multiline)]
     private static partial Regex Row();
 
     // "Runtime and the floors below", "Hosting, Runtime and the floors below"

@@ -13,22 +13,23 @@ internal static partial class NamespaceGraph
     {
         var edges = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
         var files = Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"));
-        foreach (var file in files)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
+            .Select(f => (Text: File.ReadAllText(f), Own: Namespace().Match(File.ReadAllText(f))))
+            .Where(f => f.Own.Success)
+            .ToList();
+        // A name such as Engine.Window.X11.Xlib belongs to the longest namespace it starts with.
+        var known = files.Select(f => f.Own.Groups[1].Value).ToHashSet(StringComparer.Ordinal);
+        foreach (var (text, own) in files)
         {
-            var text = File.ReadAllText(file);
-            if (Namespace().Match(text) is not { Success: true } own)
-            {
-                continue;
-            }
             var me = own.Groups[1].Value;
             var uses = edges.TryGetValue(me, out var set) ? set : edges[me] = new SortedSet<string>(StringComparer.Ordinal);
             var code = Namespace().Replace(Comment().Replace(text, ""), "");
             foreach (Match m in Used().Matches(code))
             {
-                if (m.Groups[1].Value != me)
+                var used = NamespaceOf(m.Groups[1].Value, known);
+                if (used != me)
                 {
-                    uses.Add(m.Groups[1].Value);
+                    uses.Add(used);
                 }
             }
         }
@@ -69,6 +70,20 @@ internal static partial class NamespaceGraph
         return cycles;
     }
 
+    private static string NamespaceOf(string name, HashSet<string> known)
+    {
+        for (var cut = name.Length; cut > 0; cut = name.LastIndexOf('.', cut - 1))
+        {
+            if (known.Contains(name[..cut]))
+            {
+                return name[..cut];
+            }
+        }
+        // Not one of ours (or a namespace no file declares): the first two parts, as before.
+        var dot = name.IndexOf('.', "Engine.".Length);
+        return dot < 0 ? name : name[..dot];
+    }
+
     [GeneratedRegex(@"^\s*namespace\s+(Engine(?:\.\w+)*)\s*[;{]", RegexOptions.Multiline)]
     private static partial Regex Namespace();
 
@@ -76,6 +91,6 @@ internal static partial class NamespaceGraph
     private static partial Regex Comment();
 
     // A using line (plain, static or global) or a name written out in full, such as Engine.Core.World.
-    [GeneratedRegex(@"(?<![\w.])(Engine\.\w+)(?=\s*;|\.\w)")]
+    [GeneratedRegex(@"(?<![\w.])(Engine(?:\.\w+)+)")]
     private static partial Regex Used();
 }

@@ -61,7 +61,7 @@ public sealed class SettingsDamagedFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ADamagedFileIsSetAsideAndTheStoreStartsEmpty(string name)
+    public void A_damaged_file_is_set_aside_and_the_store_starts_empty(string name)
     {
         var path = _folder.File("settings.json");
         var content = Content(name);
@@ -75,7 +75,7 @@ public sealed class SettingsDamagedFileTests : IDisposable
     }
 
     [Fact]
-    public void AFolderInTheFilesPlaceIsSetAside()
+    public void A_folder_in_the_files_place_is_set_aside()
     {
         var path = _folder.File("settings.json");
         Directory.CreateDirectory(path);
@@ -89,7 +89,7 @@ public sealed class SettingsDamagedFileTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableFileIsSetAside()
+    public void An_unreadable_file_is_set_aside()
     {
         if (OperatingSystem.IsWindows() || Environment.IsPrivilegedProcess)
         {
@@ -109,7 +109,7 @@ public sealed class SettingsDamagedFileTests : IDisposable
     }
 
     [Fact]
-    public void AnEarlierSetAsideFileKeepsItsName()
+    public void An_earlier_set_aside_file_keeps_its_name()
     {
         var path = _folder.File("settings.json");
         File.WriteAllText(path, "first");
@@ -122,7 +122,7 @@ public sealed class SettingsDamagedFileTests : IDisposable
     }
 
     [Fact]
-    public void ABomBeforeGoodJsonIsAccepted()
+    public void A_bom_before_good_json_is_accepted()
     {
         var path = _folder.File("settings.json");
         File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. """{"BannerID": "a", "isOpen": 1}"""u8]);

@@ -15,7 +15,7 @@ public sealed class SettingsKillTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void AKilledWriterLeavesTheOldOrTheNewFile()
+    public void A_killed_writer_leaves_the_old_or_the_new_file()
     {
         var path = _folder.File("settings.json");
         var seed = Environment.TickCount;

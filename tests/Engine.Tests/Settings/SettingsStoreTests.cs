@@ -16,7 +16,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
 
     [Fact]
-    public void ValuesSurviveARestart()
+    public void Values_survive_a_restart()
     {
         var path = _folder.File("settings.json");
         var first = new SettingsStore(path, QuietLog());
@@ -43,7 +43,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFileAndFolderGiveAnEmptyStoreThatCreatesThem()
+    public void A_missing_file_and_folder_give_an_empty_store_that_creates_them()
     {
         var path = Path.Combine(_folder.Path, "data", "com.example.app", "settings.json");
         var log = QuietLog();
@@ -69,7 +69,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("integer", null, 5, "", 5, true)]
     [InlineData("integer zero", null, 0, "", 0, true)]
     [InlineData("negative integer", null, -42, "", -42, true)]
-    public void ValuesAreTyped(string name, string? text, int? number, string expectedText, int expectedInt, bool expectedKey, bool setNullText = false)
+    public void Values_are_typed(string name, string? text, int? number, string expectedText, int expectedInt, bool expectedKey, bool setNullText = false)
     {
         _ = name;
         var path = _folder.File("settings.json");
@@ -93,7 +93,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ALaterSetOfTheOtherKindReplacesTheValue()
+    public void A_later_set_of_the_other_kind_replaces_the_value()
     {
         var path = _folder.File("settings.json");
         var store = new SettingsStore(path, QuietLog());
@@ -112,7 +112,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASetThatChangesNothingDoesNotWrite()
+    public void A_set_that_changes_nothing_does_not_write()
     {
         var path = _folder.File("settings.json");
         var store = new SettingsStore(path, QuietLog());
@@ -147,7 +147,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeletedKeysStayDeleted()
+    public void Deleted_keys_stay_deleted()
     {
         var path = _folder.File("settings.json");
         var store = new SettingsStore(path, QuietLog());
@@ -165,7 +165,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheFileIsWrittenAsPlainJsonWithTypedValues()
+    public void The_file_is_written_as_plain_json_with_typed_values()
     {
         var path = _folder.File("settings.json");
         var store = new SettingsStore(path, QuietLog());
@@ -179,7 +179,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheFileAndItsNewFolderAreForTheOwnerOnly()
+    public void The_file_and_its_new_folder_are_for_the_owner_only()
     {
         if (OperatingSystem.IsWindows())
         {
@@ -202,7 +202,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void LeftoverTempFilesAreRemovedOnLoad()
+    public void Leftover_temp_files_are_removed_on_load()
     {
         var path = _folder.File("settings.json");
         var writer = new SettingsStore(path, QuietLog());
@@ -223,7 +223,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void TwoThreadsSettingAtOnceLoseNothing()
+    public void Two_threads_setting_at_once_lose_nothing()
     {
         var path = _folder.File("settings.json");
         var log = QuietLog();

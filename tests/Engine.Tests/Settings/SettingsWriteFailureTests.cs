@@ -22,7 +22,7 @@ public sealed class SettingsWriteFailureTests : IDisposable
 
     [Fact]
     [UnsupportedOSPlatform("windows")]
-    public void AReadOnlyFolder()
+    public void A_read_only_folder()
     {
         if (OperatingSystem.IsWindows() || Environment.IsPrivilegedProcess)
         {
@@ -37,7 +37,7 @@ public sealed class SettingsWriteFailureTests : IDisposable
     }
 
     [Fact]
-    public void AFullDisk()
+    public void A_full_disk()
     {
         if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess)
         {
@@ -60,7 +60,7 @@ public sealed class SettingsWriteFailureTests : IDisposable
     }
 
     [Fact]
-    public void AFileWhereTheFolderShouldBe()
+    public void A_file_where_the_folder_should_be()
     {
         var blocker = Path.Combine(_folder.Path, "data");
         var path = Path.Combine(blocker, "settings.json");

@@ -1,4 +1,5 @@
 using Engine.Window;
+using Engine.Window.X11;
 
 namespace Engine.Tests.Window;
 

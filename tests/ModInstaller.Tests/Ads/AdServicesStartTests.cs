@@ -13,8 +13,8 @@ public class AdServicesStartTests
     {
         using var f = new AdsFixture(Scene("s", [.. Enumerable.Range(0, objects).Select(i => Obj($"Start{i}", nameof(AdmobAdsStart)))]));
         var host = f.Launch();
-        var main = host.Runtime.Services.Get<MainAdService>();
-        var fallback = host.Runtime.Services.Get<FallbackAdService>();
+        var main = host.Runtime.Registry.Get<MainAdService>();
+        var fallback = host.Runtime.Registry.Get<FallbackAdService>();
         Assert.Equal(0, main.InitializeCount);
 
         host.Step();
@@ -38,7 +38,7 @@ public class AdServicesStartTests
 
         host.StepSeconds(f.MainOptions.LoadLatencySeconds + 0.1);
 
-        var main = host.Runtime.Services.Get<MainAdService>();
+        var main = host.Runtime.Registry.Get<MainAdService>();
         Assert.False(main.IsInitialized);
         Assert.True(Assert.Single(main.Banners).IsLoaded);
     }

@@ -24,7 +24,7 @@ public class BannerHolderTests
         }
         host.StepSeconds(f.MainOptions.LoadLatencySeconds);
 
-        var banner = Assert.Single(host.Runtime.Services.Get<MainAdService>().Banners);
+        var banner = Assert.Single(host.Runtime.Registry.Get<MainAdService>().Banners);
         Assert.Same(first.Banner, banner);
         Assert.True(banner.IsLoaded);
         Assert.Equal(f.Config.DefaultBannerId, banner.UnitId);
@@ -43,7 +43,7 @@ public class BannerHolderTests
 
         host.StepSeconds(f.MainOptions.LoadLatencySeconds + 0.1);
 
-        var banner = Assert.Single(host.Runtime.Services.Get<MainAdService>().Banners);
+        var banner = Assert.Single(host.Runtime.Registry.Get<MainAdService>().Banners);
         Assert.Equal("", banner.UnitId);
         Assert.False(banner.IsLoaded);
         Assert.Empty(host.Errors);
@@ -111,7 +111,7 @@ public class BannerHolderTests
 
         Assert.Null(host.Find("LateHolder"));
         Assert.NotNull(host.Find("Holder"));
-        Assert.Single(host.Runtime.Services.Get<MainAdService>().Banners);
+        Assert.Single(host.Runtime.Registry.Get<MainAdService>().Banners);
         Assert.Equal(1, host.Runtime.Settings.GetInt(SettingKeys.isOpen));
         Assert.Empty(host.Errors);
     }

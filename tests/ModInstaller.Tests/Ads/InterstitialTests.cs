@@ -34,7 +34,7 @@ public sealed class InterstitialTests : IDisposable
     private void WaitForAds(HeadlessHost host) =>
         host.StepSeconds(Math.Max(_f.MainOptions.LoadLatencySeconds, _f.FallbackOptions.ReadyDelaySeconds) + 0.1);
 
-    private static FallbackAdService Fallback(HeadlessHost host) => host.Runtime.Services.Get<FallbackAdService>();
+    private static FallbackAdService Fallback(HeadlessHost host) => host.Runtime.Registry.Get<FallbackAdService>();
 
     [Fact]
     public void Two_presses_show_the_main_interstitial_then_the_fallback_placement()

@@ -1,3 +1,4 @@
+using Device;
 using ModInstaller.Install;
 
 namespace ModInstaller.Tests.Install;
@@ -18,7 +19,7 @@ public class DownloadFolderTests
     [InlineData("//server/Android/files", "/Download/")]
     [InlineData("", "/Download/")]
     public void The_Download_folder_follows_from_the_data_folder_text(string dataFolder, string expected) =>
-        Assert.Equal(expected, DownloadFolderPath.FromDataFolder(dataFolder));
+        Assert.Equal(expected, DownloadFolderRule.FromDataFolder(dataFolder));
 
     [Fact]
     public void GetDownloadFolder_uses_the_data_folder_of_the_app_whose_frame_runs()

@@ -1,4 +1,4 @@
-using Engine.Java;
+using Device;
 using ModInstaller.Install;
 
 namespace ModInstaller.Tests.Install;
@@ -11,7 +11,7 @@ public class ToastTests
         using var t = new TestApp().StartOnMainScreen();
         var installer = t.Host.Component<InstallOurMod>("InstallButton");
         var java = t.Runtime.Java;
-        var playerHandles = java.HandlesCreatedFor(JavaBridge.PlayerClassName);
+        var playerHandles = java.HandlesCreatedFor(AndroidClasses.Player);
         var toastHandles = java.HandlesCreatedFor("android.widget.Toast");
 
         t.InFrame(() => installer.ShowToast("hello"));
@@ -24,7 +24,7 @@ public class ToastTests
             Assert.Equal(t.App.Device.UiThreadId, toast.ShownOnThreadId);
             Assert.Equal(0, toast.Duration);
         });
-        Assert.Equal(playerHandles + 2, java.HandlesCreatedFor(JavaBridge.PlayerClassName));
+        Assert.Equal(playerHandles + 2, java.HandlesCreatedFor(AndroidClasses.Player));
         Assert.Equal(toastHandles + 2, java.HandlesCreatedFor("android.widget.Toast"));
         Assert.Empty(t.Errors);
     }

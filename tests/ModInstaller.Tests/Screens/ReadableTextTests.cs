@@ -64,7 +64,7 @@ public class ReadableTextTests
         }
         t.InFrame(t.App.Picker.Overlay.Cancel);
 
-        var main = t.Runtime.Services.Get<MainAdService>();
+        var main = t.Runtime.Registry.Get<MainAdService>();
         var ad = main.CreateInterstitial(t.Config.DefaultInterstitialId);
         ad.LoadAd(new AdRequestBuilder().Build());
         t.Host.StepSeconds(main.Options.LoadLatencySeconds + 0.1);
@@ -73,7 +73,7 @@ public class ReadableTextTests
         Draw(t, check, "the interstitial");
         t.Host.TapKey(Key.Escape);
 
-        var fallback = t.Runtime.Services.Get<FallbackAdService>();
+        var fallback = t.Runtime.Registry.Get<FallbackAdService>();
         Assert.True(t.Host.StepUntil(() => fallback.IsReady("Interstitial_Android")), "the fallback ad did not get ready");
         t.InFrame(() => fallback.Show("Interstitial_Android"));
         Draw(t, check, "the fallback ad");

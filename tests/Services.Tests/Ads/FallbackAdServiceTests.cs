@@ -1,3 +1,4 @@
+using Device;
 using Engine.Input;
 using Services.Ads;
 
@@ -43,7 +44,7 @@ public sealed class FallbackAdServiceTests : IDisposable
     }
 
     [Fact]
-    public void ReadyOnlyAfterTheDelayInEngineTime()
+    public void Ready_only_after_the_delay_in_engine_time()
     {
         Assert.False(_ads.IsReady());
         _fx.Host.StepSeconds(2);
@@ -61,7 +62,7 @@ public sealed class FallbackAdServiceTests : IDisposable
     }
 
     [Fact]
-    public void ShowsWhenReadyThenIsNotReadyUntilTheDelayAfterClosing()
+    public void Shows_when_ready_then_is_not_ready_until_the_delay_after_closing()
     {
         _ads.Initialize("1234567");
         _ads.Show(Placement);
@@ -94,7 +95,7 @@ public sealed class FallbackAdServiceTests : IDisposable
     }
 
     [Fact]
-    public void UnknownPlacementShowsNothing()
+    public void Unknown_placement_shows_nothing()
     {
         _ads.Initialize("1234567");
         _fx.Host.StepSeconds(1.05);
@@ -105,7 +106,7 @@ public sealed class FallbackAdServiceTests : IDisposable
     }
 
     [Fact]
-    public void CloseButtonClosesIt()
+    public void Close_button_closes_it()
     {
         _ads.Initialize("1234567");
         _fx.Host.StepSeconds(1.05);
@@ -117,7 +118,7 @@ public sealed class FallbackAdServiceTests : IDisposable
     }
 
     [Fact]
-    public void ASecondStartIsCountedAndDoesNotPushReadinessBack()
+    public void A_second_start_is_counted_and_does_not_push_readiness_back()
     {
         _ads.Initialize("1234567");
         _fx.Host.StepSeconds(0.8);

@@ -1,3 +1,4 @@
+using Device;
 using Engine.Input;
 using Engine.Rendering;
 using Services.Ads;
@@ -44,7 +45,7 @@ public sealed class MainAdServiceTests : IDisposable
     public void UnitIdForm(string? id, bool wellFormed) => Assert.Equal(wellFormed, MainAdService.IsWellFormedUnitId(id));
 
     [Fact]
-    public void StartUpCallbackComesOnceOffTheMainThreadAndStartsAreCounted()
+    public void Start_up_callback_comes_once_off_the_main_thread_and_starts_are_counted()
     {
         var threads = new List<int>();
         var done = new CountdownEvent(2);
@@ -62,7 +63,7 @@ public sealed class MainAdServiceTests : IDisposable
     }
 
     [Fact]
-    public void BannerLoadsAfterTheLatencyInEngineTimeAndDrawsOnlyWhileLoaded()
+    public void Banner_loads_after_the_latency_in_engine_time_and_draws_only_while_loaded()
     {
         var renderer = new RecordingRenderer();
         var banner = _ads.CreateBanner(GoodId, AdSize.SmartBanner, AdPosition.Bottom);
@@ -99,7 +100,7 @@ public sealed class MainAdServiceTests : IDisposable
     [InlineData("")]
     [InlineData("sim-unit:b4nr-7k2m-9qd")]
     [InlineData("not an id")]
-    public void MalformedIdNeverLoadsAndIsLoggedAsInfo(string id)
+    public void Malformed_id_never_loads_and_is_logged_as_info(string id)
     {
         var banner = _ads.CreateBanner(id, AdSize.SmartBanner, AdPosition.Bottom);
         var ad = _ads.CreateInterstitial(id);
@@ -120,7 +121,7 @@ public sealed class MainAdServiceTests : IDisposable
     }
 
     [Fact]
-    public void NoFillMeansNoAdEvenForAWellFormedId()
+    public void No_fill_means_no_ad_even_for_a_well_formed_id()
     {
         _ads.Options.Fill = false;
         var ad = _ads.CreateInterstitial(GoodId);
@@ -130,7 +131,7 @@ public sealed class MainAdServiceTests : IDisposable
     }
 
     [Fact]
-    public void ShowingUsesTheAdUpAndASecondShowDoesNothing()
+    public void Showing_uses_the_ad_up_and_a_second_show_does_nothing()
     {
         var ad = LoadedInterstitial();
         Assert.True(ad.IsLoaded());
@@ -154,7 +155,7 @@ public sealed class MainAdServiceTests : IDisposable
     }
 
     [Fact]
-    public async Task ClosedEventComesOffTheMainThreadByDefault()
+    public async Task Closed_event_comes_off_the_main_thread_by_default()
     {
         var main = _fx.FrameThreadId();
         var ad = LoadedInterstitial();
@@ -171,7 +172,7 @@ public sealed class MainAdServiceTests : IDisposable
     }
 
     [Fact]
-    public void ClosedEventOnTheMainThreadWhenAskedFor()
+    public void Closed_event_on_the_main_thread_when_asked_for()
     {
         _ads.Options.ClosedEventOnMainThread = true;
         var ad = LoadedInterstitial();
@@ -185,7 +186,7 @@ public sealed class MainAdServiceTests : IDisposable
     }
 
     [Fact]
-    public void TabPutsTheFocusRingOnCloseAndSpaceThenCloses()
+    public void Tab_puts_the_focus_ring_on_close_and_space_then_closes()
     {
         _ads.Options.ClosedEventOnMainThread = true;
         var ad = LoadedInterstitial();
@@ -211,7 +212,7 @@ public sealed class MainAdServiceTests : IDisposable
     }
 
     [Fact]
-    public void CloseButtonClosesAndIsABigEnoughTarget()
+    public void Close_button_closes_and_is_a_big_enough_target()
     {
         _ads.Options.ClosedEventOnMainThread = true;
         var ad = LoadedInterstitial();
@@ -229,7 +230,7 @@ public sealed class MainAdServiceTests : IDisposable
     }
 
     [Fact]
-    public void ShownAdTakesTheBackKeyFromTheScene()
+    public void Shown_ad_takes_the_back_key_from_the_scene()
     {
         var ad = LoadedInterstitial();
         ad.Show();
@@ -242,7 +243,7 @@ public sealed class MainAdServiceTests : IDisposable
     }
 
     [Fact]
-    public void DestroyWhileShownKeepsItUpUntilClosedAndStillRaisesClosed()
+    public void Destroy_while_shown_keeps_it_up_until_closed_and_still_raises_closed()
     {
         _ads.Options.ClosedEventOnMainThread = true;
         var ad = LoadedInterstitial();
@@ -266,7 +267,7 @@ public sealed class MainAdServiceTests : IDisposable
     }
 
     [Fact]
-    public void SmartBannerFillsTheCanvasWidthAndItsBannerStrip()
+    public void Smart_banner_fills_the_canvas_width_and_its_banner_strip()
     {
         Assert.Equal(AdSizeKind.SmartBanner, AdSize.SmartBanner.Kind);
         Assert.Equal((360f, 50f), (AdSize.SmartBanner.Width, AdSize.SmartBanner.Height));

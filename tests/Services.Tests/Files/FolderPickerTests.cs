@@ -1,3 +1,4 @@
+using Device;
 using Engine.Input;
 using Services.Files;
 
@@ -42,7 +43,7 @@ public sealed class FolderPickerTests : IDisposable
     private void Open() => _picker.OpenFolderPicker(null, (address, name) => _answers.Add((address, name, Environment.CurrentManagedThreadId)));
 
     [Fact]
-    public void ListsVisibleSubFoldersSortedWithoutRegardToCase()
+    public void Lists_visible_sub_folders_sorted_without_regard_to_case()
     {
         Open();
         Assert.True(_picker.IsShown);
@@ -52,7 +53,7 @@ public sealed class FolderPickerTests : IDisposable
     }
 
     [Fact]
-    public void PickAnswersOnceOnTheMainThreadWithTheFolderAddressAndName()
+    public void Pick_answers_once_on_the_main_thread_with_the_folder_address_and_name()
     {
         Open();
         _fx.Host.ClickAt(180, FirstRowY); // "Alpha"
@@ -75,7 +76,7 @@ public sealed class FolderPickerTests : IDisposable
     }
 
     [Fact]
-    public void AnswerComesThroughTheFrameLoopNotInsideTheCall()
+    public void Answer_comes_through_the_frame_loop_not_inside_the_call()
     {
         Open();
         SelectFolder(Path.Combine(_root, "gamma"));
@@ -88,7 +89,7 @@ public sealed class FolderPickerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CancelWays))]
-    public void CancelAnswersEmptyOnce(string way)
+    public void Cancel_answers_empty_once(string way)
     {
         Open();
         switch (way)
@@ -114,7 +115,7 @@ public sealed class FolderPickerTests : IDisposable
     }
 
     [Fact]
-    public void EscapeGoesToThePickerNotToTheScene()
+    public void Escape_goes_to_the_picker_not_to_the_scene()
     {
         Open();
         _fx.Runtime.RunFrame(1.0 / 60, EscapeInput());
@@ -122,7 +123,7 @@ public sealed class FolderPickerTests : IDisposable
     }
 
     [Fact]
-    public void OpeningAgainWhileShownCancelsTheEarlierReceiverFirst()
+    public void Opening_again_while_shown_cancels_the_earlier_receiver_first()
     {
         var first = new List<string>();
         var second = new List<string>();
@@ -137,7 +138,7 @@ public sealed class FolderPickerTests : IDisposable
     }
 
     [Fact]
-    public void KeyboardMovesEntersGoesUpAndSelects()
+    public void Keyboard_moves_enters_goes_up_and_selects()
     {
         Open();
         _fx.Host.TapKey(Key.Down);
@@ -165,7 +166,7 @@ public sealed class FolderPickerTests : IDisposable
     }
 
     [Fact]
-    public void LongListScrollsWithTheWheelAndPageKeys()
+    public void Long_list_scrolls_with_the_wheel_and_page_keys()
     {
         var many = _fx.NewFolder("many");
         for (var i = 0; i < 40; i++)
@@ -194,7 +195,7 @@ public sealed class FolderPickerTests : IDisposable
     }
 
     [Fact]
-    public void QuickPlacesAndUpButtonNavigate()
+    public void Quick_places_and_up_button_navigate()
     {
         Open();
         Assert.True(Screen.Navigate(Path.Combine(_root, "Alpha", "inner")));
@@ -210,7 +211,7 @@ public sealed class FolderPickerTests : IDisposable
     }
 
     [Fact]
-    public void FolderThatVanishedLeavesThePickerWhereItWasWithANote()
+    public void Folder_that_vanished_leaves_the_picker_where_it_was_with_a_note()
     {
         Open();
         Directory.Delete(Path.Combine(_root, "gamma"));
@@ -227,7 +228,7 @@ public sealed class FolderPickerTests : IDisposable
     }
 
     [Fact]
-    public void UnreadableFolderShowsAMessageInsteadOfAList()
+    public void Unreadable_folder_shows_a_message_instead_of_a_list()
     {
         if (OperatingSystem.IsWindows())
         {
@@ -248,7 +249,7 @@ public sealed class FolderPickerTests : IDisposable
     }
 
     [Fact]
-    public void DrawsTitleButtonsAndALongPathCutFromTheLeft()
+    public void Draws_title_buttons_and_a_long_path_cut_from_the_left()
     {
         var deep = Path.Combine(_root, new string('d', 40), new string('e', 40), "last folder");
         Directory.CreateDirectory(deep);
@@ -268,7 +269,7 @@ public sealed class FolderPickerTests : IDisposable
     }
 
     [Fact]
-    public void HelpersDoNothingWhileThePickerIsHidden()
+    public void Helpers_do_nothing_while_the_picker_is_hidden()
     {
         Assert.False(Screen.Navigate(_root));
         Assert.False(SelectFolder(_root));
@@ -278,7 +279,7 @@ public sealed class FolderPickerTests : IDisposable
     }
 
     [Fact]
-    public void PickedAddressWithAwkwardCharactersLeadsCreateToTheSameFolder()
+    public void Picked_address_with_awkward_characters_leads_create_to_the_same_folder()
     {
         var odd = _fx.NewFolder(Path.Combine("storage", "50% off #2 ü"));
         Open();

@@ -1,4 +1,4 @@
-namespace Engine.Window;
+namespace Engine.Window.X11;
 
 /// <summary>
 /// Tells the window that part of it was uncovered and needs drawing again. Without a compositor the

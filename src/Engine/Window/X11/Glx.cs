@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Window;
+namespace Engine.Window.X11;
 
 /// <summary>The few GLX calls the OpenGL check makes on the window's own X connection.</summary>
 internal static unsafe partial class Glx

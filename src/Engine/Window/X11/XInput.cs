@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Window;
+namespace Engine.Window.X11;
 
 /// <summary>The calls of the X input extension (XInput 2) the window's button reader makes.</summary>
 internal static unsafe partial class XInput

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Window;
+namespace Engine.Window.X11;
 
 /// <summary>The few calls of the X11 client library the window makes on a connection of its own.</summary>
 internal static unsafe partial class Xlib

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Window;
+namespace Engine.Window.X11;
 
 /// <summary>
 /// Tells whether the display can give the window the OpenGL it draws with. Raylib ends the process

@@ -1,7 +1,7 @@
 namespace Engine.Platform;
 
 /// <summary>What the app may ask of its host: its identity, its folders, opening addresses, quitting.</summary>
-public sealed class AppServices(string packageId, string dataPath, string assetsPath, IAddressOpener opener)
+public sealed class AppPlatform(string packageId, string dataPath, string assetsPath, IAddressOpener opener)
 {
     /// <summary>The app's package identifier (e.g. com.example.app).</summary>
     public string PackageId { get; } = packageId;

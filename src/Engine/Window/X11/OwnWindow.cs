@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Window;
+namespace Engine.Window.X11;
 
 /// <summary>
 /// This process's top-level X window, found on a connection of the window's own by its

@@ -1,6 +1,4 @@
-using Engine.Rendering;
-
-namespace Engine.Tests.Rendering;
+namespace Device.Tests;
 
 public sealed class BannerStripTests
 {

@@ -1,4 +1,4 @@
-namespace Engine.Window;
+namespace Engine.Window.X11;
 
 /// <summary>
 /// Tells whether a window can be opened at all, and drawn in. Raylib crashes the process when its window system

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 
-namespace Engine.Window;
+namespace Engine.Window.X11;
 
 /// <summary>
 /// What the X display says about itself before a window opens: its content scale, from the

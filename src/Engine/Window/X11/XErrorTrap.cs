@@ -1,4 +1,4 @@
-namespace Engine.Window;
+namespace Engine.Window.X11;
 
 /// <summary>
 /// Runs X requests with their errors noted instead of ending the process, which is what Xlib's

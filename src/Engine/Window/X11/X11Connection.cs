@@ -1,4 +1,4 @@
-namespace Engine.Window;
+namespace Engine.Window.X11;
 
 /// <summary>
 /// A connection of the window's own to the X display, opened before the window to tell whether one

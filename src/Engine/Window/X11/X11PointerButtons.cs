@@ -1,4 +1,4 @@
-namespace Engine.Window;
+namespace Engine.Window.X11;
 
 /// <summary>
 /// Every press and release of the primary button on the window, and the wheel, from the X server's

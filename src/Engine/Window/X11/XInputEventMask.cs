@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Window;
+namespace Engine.Window.X11;
 
 /// <summary>An XIEventMask: the device, then the mask's length in bytes and the bytes.</summary>
 [StructLayout(LayoutKind.Sequential)]

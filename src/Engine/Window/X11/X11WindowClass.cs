@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Window;
+namespace Engine.Window.X11;
 
 /// <summary>
 /// Sets the X11 class (WM_CLASS) of this process's window, which desktops match against a launcher's

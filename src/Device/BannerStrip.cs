@@ -1,4 +1,6 @@
-namespace Engine.Rendering;
+using Engine.Rendering;
+
+namespace Device;
 
 /// <summary>
 /// The strip along a canvas edge that a banner ad fills: as high as phones make it for the screen's
