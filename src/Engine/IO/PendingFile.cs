@@ -12,13 +12,20 @@ namespace Engine.IO;
 public sealed class PendingFile : IDisposable
 {
     private readonly CopyJournalEntry? _entry;
+    private readonly HeldFolder? _folder;
+    private readonly FileIdentity _identity;
+    private readonly CancellationToken _stopping;
     private FileStream? _stream;
+    private bool _abandoned;
 
-    private PendingFile(string tempPath, FileStream stream, CopyJournalEntry? entry)
+    private PendingFile(string tempPath, FileStream stream, CopyJournalEntry? entry, HeldFolder? folder, CancellationToken stopping)
     {
         TempPath = tempPath;
         _stream = stream;
         _entry = entry;
+        _folder = folder;
+        _stopping = stopping;
+        _identity = folder is null ? FileIdentity.None : FileIdentity.Of(stream.SafeFileHandle);
     }
 
     public string TempPath { get; }
@@ -27,25 +34,44 @@ public sealed class PendingFile : IDisposable
     public FileStream Stream => _stream ?? throw new InvalidOperationException("The file was already placed.");
 
     /// <summary>Starts a temp file beside <paramref name="destination"/>, recorded in <paramref name="journal"/> when given.</summary>
-    public static PendingFile Create(string destination, CopyJournal? journal)
+    /// <param name="folder">The destination's folder held open, when the caller holds it; else it is opened by path.</param>
+    public static PendingFile Create(string destination, CopyJournal? journal, SafeFileHandle? folder = null)
     {
         var temp = AtomicFile.TempPathFor(destination);
-        var entry = journal?.Begin(temp);
-        try
+        if (journal is null)
         {
-            var stream = new FileStream(temp, new FileStreamOptions
+            return new PendingFile(temp, new FileStream(temp, new FileStreamOptions
             {
                 Mode = FileMode.CreateNew,
                 Access = FileAccess.Write,
                 Share = FileShare.None,
                 BufferSize = 0,
-                Options = FileOptions.Asynchronous,
-            });
-            return new PendingFile(temp, stream, entry);
+            }), entry: null, folder: null, CancellationToken.None);
+        }
+        var folderPath = Path.GetDirectoryName(temp) ?? ".";
+        var held = folder is not null && PosixAt.IsSupported
+            ? HeldFolder.Of(folder, folderPath)
+            : HeldFolder.Open(folderPath, followLast: true, out var problem, out var missing)
+                ?? throw (missing ? new DirectoryNotFoundException($"Could not find a part of the path '{temp}'.") : new IOException($"Cannot create '{temp}': {problem}."));
+        try
+        {
+            var (file, entry) = journal.CreateTemp(held, Path.GetFileName(temp));
+            try
+            {
+                return new PendingFile(temp, new FileStream(file, FileAccess.Write, bufferSize: 0), entry, held, journal.Stopping);
+            }
+            catch
+            {
+                var made = FileIdentity.Of(file);
+                file.Dispose();
+                _ = held.RemoveIfStill(Path.GetFileName(temp), made);
+                entry.Dispose();
+                throw;
+            }
         }
         catch
         {
-            entry?.Dispose();
+            held.Dispose();
             throw;
         }
     }
@@ -55,8 +81,17 @@ public sealed class PendingFile : IDisposable
     /// where it can; a source that has grown since is not read past that.
     /// </summary>
     /// <exception cref="EndOfStreamException">The source is shorter than <paramref name="length"/>.</exception>
-    public void CopyFrom(SafeFileHandle source, long length, string sourceName, CancellationToken cancel = default) =>
-        KernelCopy.Copy(source, Stream.SafeFileHandle, length, sourceName, TempPath, cancel);
+    /// <exception cref="OperationCanceledException">Cancelled, or the app is ending.</exception>
+    public void CopyFrom(SafeFileHandle source, long length, string sourceName, CancellationToken cancel = default)
+    {
+        if (!_stopping.CanBeCanceled)
+        {
+            KernelCopy.Copy(source, Stream.SafeFileHandle, length, sourceName, TempPath, cancel);
+            return;
+        }
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(cancel, _stopping);
+        KernelCopy.Copy(source, Stream.SafeFileHandle, length, sourceName, TempPath, either.Token);
+    }
 
     /// <summary>
     /// Puts the file under <paramref name="destination"/>. A file standing there is removed first, so
@@ -102,10 +137,32 @@ public sealed class PendingFile : IDisposable
 
     public void Dispose()
     {
+        if (_abandoned)
+        {
+            return;
+        }
         Close();
         // After a link the temp name still stands beside the placed file; after a rename it is gone.
-        AtomicFile.TryDelete(TempPath);
+        // Removed relative to its folder, and only while it is still the file made here.
+        if (_folder is null || !_identity.IsKnown)
+        {
+            AtomicFile.TryDelete(TempPath);
+        }
+        else
+        {
+            _ = _folder.RemoveIfStill(Path.GetFileName(TempPath), _identity);
+        }
+        _folder?.Dispose();
         _entry?.Dispose();
+    }
+
+    /// <summary>Lets go of the temp and its entry as a killed process would, leaving both where they are.</summary>
+    internal void Abandon()
+    {
+        _abandoned = true;
+        Close();
+        _folder?.Dispose();
+        _entry?.Abandon();
     }
 
     private bool TryPlace(string name)
