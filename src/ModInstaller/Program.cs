@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Device;
 using Engine.Diagnostics;
+using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Window;
 using ModInstaller.Config;
@@ -25,7 +26,11 @@ public static class Program
     {
         var timeline = new StartupTimeline();
         return Run(args, Console.Out, Console.Error, options: null, (app, switches) =>
-            new WindowHost(app.Runtime, WindowOptionsFor(app, switches, timeline)).Run(), timeline);
+        {
+            using var signals = ProcessSignals.Register(app.Runtime);
+            var code = new WindowHost(app.Runtime, WindowOptionsFor(app, switches, timeline)).Run();
+            return signals.ExitCode ?? code;
+        }, timeline);
     }
 
     /// <summary>
