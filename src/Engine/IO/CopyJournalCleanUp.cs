@@ -4,6 +4,6 @@ namespace Engine.IO;
 /// <param name="Removed">Temp files of dead copies removed.</param>
 /// <param name="Kept">Entries kept for a later start: their folder is away (unmounted media).</param>
 /// <param name="LeftAlone">Things neither proven ours nor touched: foreign names, links, planted or damaged entries, temps that are not the one recorded.</param>
-/// <param name="Warnings">At most one line for all that was left alone, and what could not be done.</param>
+/// <param name="Warnings">At most one line for all that was left alone, one for what must wait for a later start, and one if the journal cannot be read.</param>
 /// <param name="Notes">Entries given up after <see cref="CopyJournal.AwayLimit"/>, one line each.</param>
 public sealed record CopyJournalCleanUp(int Removed, int Kept, int LeftAlone, IReadOnlyList<string> Warnings, IReadOnlyList<string> Notes);

@@ -17,6 +17,7 @@ internal sealed class CopyJournalSweep(string folder, DateTimeOffset now)
     private readonly List<string> _warnings = [];
     private readonly List<string> _notes = [];
     private readonly List<string> _alone = [];
+    private readonly List<string> _later = [];
     private int _removed;
     private int _kept;
 
@@ -61,6 +62,11 @@ internal sealed class CopyJournalSweep(string folder, DateTimeOffset now)
         {
             var shown = string.Join("; ", _alone.Take(ExamplesShown)) + (_alone.Count > ExamplesShown ? "; ..." : "");
             _warnings.Insert(0, $"The copy journal '{folder}' holds {_alone.Count} thing(s) not proven to be ours; left them alone: {shown}");
+        }
+        if (_later.Count > 0)
+        {
+            var shown = string.Join("; ", _later.Take(ExamplesShown)) + (_later.Count > ExamplesShown ? "; ..." : "");
+            _warnings.Add($"{_later.Count} unfinished copy(ies) could not be cleaned up yet; left for a later start: {shown}");
         }
         return new CopyJournalCleanUp(_removed, _kept, _alone.Count, _warnings, _notes);
     }
@@ -119,7 +125,7 @@ internal sealed class CopyJournalSweep(string folder, DateTimeOffset now)
         {
             if (home is null && !missing)
             {
-                _warnings.Add($"The folder of the unfinished copy '{tempPath}' cannot be opened ({problem}); left it for a later start.");
+                _later.Add($"the folder of '{tempPath}' cannot be opened ({problem})");
             }
             // Away (unmounted media, or another folder at its path): kept, within a bound.
             if (now - record.Created < CopyJournal.AwayLimit)
@@ -143,7 +149,7 @@ internal sealed class CopyJournalSweep(string folder, DateTimeOffset now)
                 _alone.Add($"'{tempPath}' (a link, not the temp recorded)");
                 return true;
             }
-            _warnings.Add($"The temp file '{tempPath}' of an unfinished copy cannot be checked yet; left it for a later start.");
+            _later.Add($"'{tempPath}' cannot be checked");
             return false;
         }
         var file = FileIdentity.Of(temp);
@@ -154,7 +160,7 @@ internal sealed class CopyJournalSweep(string folder, DateTimeOffset now)
         }
         if (home.RemoveIfStill(record.TempName, file) is { } why)
         {
-            _warnings.Add($"The temp file '{tempPath}' of an unfinished copy cannot be removed yet: {why}");
+            _later.Add($"'{tempPath}' cannot be removed ({why})");
             return false;
         }
         _removed++;
