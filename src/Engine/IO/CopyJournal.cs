@@ -42,6 +42,12 @@ public sealed partial class CopyJournal
 
     public bool IsStopping => _stop.IsCancellationRequested;
 
+    /// <summary>
+    /// Whether temps are made unnamed first where the file system can (Linux); off, they are made
+    /// the way every other platform makes them, entry first.
+    /// </summary>
+    internal bool MakesUnnamedTemps { get; init; } = true;
+
     /// <summary>Copies of this journal still under way.</summary>
     public int Live => Volatile.Read(ref _live);
 
@@ -75,7 +81,7 @@ public sealed partial class CopyJournal
     {
         _stop.Token.ThrowIfCancellationRequested();
         var record = new CopyJournalRecord(DateTimeOffset.UtcNow, folder.Identity, FileIdentity.None, folder.Path, tempName);
-        var unnamed = folder.CreateUnnamed(TempMode);
+        var unnamed = MakesUnnamedTemps ? folder.CreateUnnamed(TempMode) : null;
         if (unnamed is not null)
         {
             CopyJournalEntry? entry = null;

@@ -4,13 +4,15 @@ using Microsoft.Win32.SafeHandles;
 namespace Engine.IO;
 
 /// <summary>
-/// Which file a handle or a name is, by its device and inode (on Windows its volume and file index):
-/// what tells one file from another standing at the same path later.
+/// Which file a handle or a name is, by its device and inode (on Windows its volume and file index),
+/// and its birth time where the file system keeps one, so that an inode number freed and given to
+/// a new file is not taken for the old one: what tells one file from another at the same path later.
 /// </summary>
-internal readonly unsafe partial record struct FileIdentity(ulong Device, ulong Inode)
+internal readonly unsafe partial record struct FileIdentity(ulong Device, ulong Inode, ulong Born)
 {
     private const int AtEmptyPath = 0x1000;
-    private const uint WantTypeAndInode = 0x1 | 0x100;
+    private const uint WantInodeAndBirth = 0x100 | 0x800;
+    private const uint GotBirth = 0x800;
     private const int BufferSize = 256;
 
     /// <summary>No file: an identity not recorded yet.</summary>
@@ -29,8 +31,8 @@ internal readonly unsafe partial record struct FileIdentity(ulong Device, ulong 
             {
                 throw new IOException($"Which file this is cannot be told (error {Marshal.GetLastPInvokeError()}).");
             }
-            // dwVolumeSerialNumber at 28, nFileIndexHigh at 44 and nFileIndexLow at 48.
-            return new(*(uint*)(info + 28), ((ulong)*(uint*)(info + 44) << 32) | *(uint*)(info + 48));
+            // ftCreationTime at 4, dwVolumeSerialNumber at 28, nFileIndexHigh at 44 and nFileIndexLow at 48.
+            return new(*(uint*)(info + 28), ((ulong)*(uint*)(info + 44) << 32) | *(uint*)(info + 48), *(ulong*)(info + 4));
         }
         return Stat(handle, "", AtEmptyPath, out var identity) == 0 ? identity : throw Failed();
     }
@@ -51,11 +53,13 @@ internal readonly unsafe partial record struct FileIdentity(ulong Device, ulong 
         int result;
         if (OperatingSystem.IsLinux())
         {
-            // statx's record: stx_ino at 32, stx_dev_major and _minor at 136 and 140.
-            result = Statx(at, name, flags, WantTypeAndInode, buffer);
+            // statx's record: stx_mask at 0, stx_ino at 32, stx_btime at 80 (seconds, then nanoseconds),
+            // stx_dev_major and _minor at 136 and 140.
+            result = Statx(at, name, flags, WantInodeAndBirth, buffer);
             if (result == 0)
             {
-                identity = new(((ulong)*(uint*)(buffer + 136) << 32) | *(uint*)(buffer + 140), *(ulong*)(buffer + 32));
+                var born = (*(uint*)buffer & GotBirth) == 0 ? 0 : (ulong)((*(long*)(buffer + 80) * 1_000_000_000) + *(uint*)(buffer + 88));
+                identity = new(((ulong)*(uint*)(buffer + 136) << 32) | *(uint*)(buffer + 140), *(ulong*)(buffer + 32), born);
             }
         }
         else if (OperatingSystem.IsMacOS())
@@ -66,7 +70,7 @@ internal readonly unsafe partial record struct FileIdentity(ulong Device, ulong 
                 : (RuntimeInformation.ProcessArchitecture == Architecture.X64 ? FstatAt64Intel(at, name, flags, buffer) : FstatAt(at, name, flags, buffer));
             if (result == 0)
             {
-                identity = new(*(uint*)buffer, *(ulong*)(buffer + 8));
+                identity = new(*(uint*)buffer, *(ulong*)(buffer + 8), 0);
             }
         }
         else

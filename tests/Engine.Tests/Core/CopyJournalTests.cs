@@ -22,6 +22,29 @@ public sealed class CopyJournalTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
+    public void A_dead_copy_s_temp_is_removed_also_where_it_was_named_before_its_identity_was_recorded()
+    {
+        // The way of file systems without unnamed temps (vfat, macOS) and of Windows.
+        var journal = new CopyJournal(_journal.Folder) { MakesUnnamedTemps = false };
+        Directory.CreateDirectory(_folder.Combine("picked"));
+        var dead = PendingFile.Create(_folder.Combine("picked", "mod.bin"), journal);
+        dead.Stream.Write("half a copy"u8);
+        dead.Abandon();
+        var someoneElse = _folder.Write("someone-else.txt", "someone else's"u8.ToArray());
+        var swapped = PendingFile.Create(_folder.Combine("picked", "other.bin"), journal);
+        swapped.Abandon();
+        File.Delete(swapped.TempPath);
+        File.Move(someoneElse, swapped.TempPath);
+
+        var result = journal.CleanUp();
+
+        Assert.Equal((1, 1), (result.Removed, result.LeftAlone));
+        Assert.False(File.Exists(dead.TempPath));
+        Assert.Equal("someone else's", File.ReadAllText(swapped.TempPath));
+        Assert.Empty(Directory.GetFileSystemEntries(_journal.Folder));
+    }
+
+    [Fact]
     public void A_dead_copy_s_temp_file_and_entry_are_removed_wherever_the_temp_file_is()
     {
         var picked = Directory.CreateDirectory(_folder.Combine("somewhere", "picked")).FullName;
