@@ -143,9 +143,9 @@ public sealed class WebRequest : IEngineOperation, IDisposable
             var bytes = await TransferAsync(cancel).ConfigureAwait(false);
             Complete(WebResult.Success, null, bytes);
         }
-        catch (Exception) when (cancel.IsCancellationRequested)
+        catch (Exception) when (cancel.IsCancellationRequested || _owner.Copies?.IsStopping == true)
         {
-            // Released while under way; a cancelled read may also surface as a socket fault.
+            // Released while under way, or the app is ending; a cancelled read may also surface as a socket fault.
             Complete(WebResult.ConnectionError, AbortedText, []);
         }
         catch (WebFailure failure)
