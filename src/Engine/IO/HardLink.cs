@@ -10,26 +10,40 @@ internal static partial class HardLink
     [LibraryImport("libc", EntryPoint = "link", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Link(string oldPath, string newPath);
 
-    /// <returns>True when linked; false otherwise, with <paramref name="exists"/> telling whether the name was taken.</returns>
-    public static bool TryCreate(string existing, string newPath, out bool exists)
+    /// <summary>What became of one link.</summary>
+    public enum Outcome
     {
-        exists = false;
+        Linked,
+
+        /// <summary>A file (or a link, or a folder) stands under the new name.</summary>
+        Taken,
+
+        /// <summary>No link here: another file system, one without links, no link(2) at all, or another error.</summary>
+        NotLinked,
+    }
+
+    /// <returns>Whether linked; when not, whether the name was taken.</returns>
+    public static Outcome TryCreate(string existing, string newPath)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Outcome.NotLinked;
+        }
         try
         {
             if (Link(existing, newPath) == 0)
             {
-                return true;
+                return Outcome.Linked;
             }
-            exists = Marshal.GetLastPInvokeError() == EEXIST;
-            return false;
+            return Marshal.GetLastPInvokeError() == EEXIST ? Outcome.Taken : Outcome.NotLinked;
         }
         catch (DllNotFoundException)
         {
-            return false;
+            return Outcome.NotLinked;
         }
         catch (EntryPointNotFoundException)
         {
-            return false;
+            return Outcome.NotLinked;
         }
     }
 }

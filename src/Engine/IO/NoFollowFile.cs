@@ -32,11 +32,12 @@ internal static partial class NoFollowFile
     /// Creates a new file to write, failing if the name is taken (a symlink included), and takes no
     /// lock on it: .NET's own open takes one that a clean-up holding the file makes it throw for.
     /// </summary>
+    /// <param name="readable">Open for reading as well, so what was written can be copied through the same handle.</param>
     /// <exception cref="IOException">The file could not be created.</exception>
-    public static SafeFileHandle CreateNew(string path, UnixFileMode mode)
+    public static SafeFileHandle CreateNew(string path, UnixFileMode mode, bool readable = false)
     {
         var f = Flags ?? throw new PlatformNotSupportedException();
-        var fd = OpenRaw(path, f.WriteOnly | f.Create | f.Exclusive | f.CloseOnExec, (int)mode);
+        var fd = OpenRaw(path, (readable ? f.ReadWrite : f.WriteOnly) | f.Create | f.Exclusive | f.CloseOnExec, (int)mode);
         if (fd < 0)
         {
             var errno = Marshal.GetLastPInvokeError();
@@ -107,11 +108,11 @@ internal static partial class NoFollowFile
         {
             // O_NOFOLLOW is 0100000 on ARM and 0400000 on x86 and the generic table.
             var noFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
-            return new OpenFlags(WriteOnly: 0x1, Append: 0x400, Create: 0x40, Exclusive: 0x80, NoFollow: noFollow, NonBlocking: 0x800, CloseOnExec: 0x80000);
+            return new OpenFlags(WriteOnly: 0x1, ReadWrite: 0x2, Append: 0x400, Create: 0x40, Exclusive: 0x80, NoFollow: noFollow, NonBlocking: 0x800, CloseOnExec: 0x80000);
         }
         if (OperatingSystem.IsMacOS())
         {
-            return new OpenFlags(WriteOnly: 0x1, Append: 0x8, Create: 0x200, Exclusive: 0x800, NoFollow: 0x100, NonBlocking: 0x4, CloseOnExec: 0x1000000);
+            return new OpenFlags(WriteOnly: 0x1, ReadWrite: 0x2, Append: 0x8, Create: 0x200, Exclusive: 0x800, NoFollow: 0x100, NonBlocking: 0x4, CloseOnExec: 0x1000000);
         }
         return null;
     }
@@ -126,5 +127,5 @@ internal static partial class NoFollowFile
     private static unsafe partial nint Write(SafeFileHandle fd, byte* buffer, nuint count);
 
     /// <summary>The open flags in this platform's numbers.</summary>
-    private sealed record OpenFlags(int WriteOnly, int Append, int Create, int Exclusive, int NoFollow, int NonBlocking, int CloseOnExec);
+    private sealed record OpenFlags(int WriteOnly, int ReadWrite, int Append, int Create, int Exclusive, int NoFollow, int NonBlocking, int CloseOnExec);
 }

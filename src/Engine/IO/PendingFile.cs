@@ -7,24 +7,40 @@ namespace Engine.IO;
 /// recorded in the <see cref="CopyJournal"/> first, and put under a final name in one step only once
 /// it is whole. It never replaces a file by renaming over it (on ext4 that forces the new data to
 /// disk inside the rename); a killed process leaves only the temp file, which the next start removes.
-/// Disposing it removes the temp file if it was not placed, and the journal entry.
+/// Once placed it is never written again, so further names for it (<see cref="BulkCopy"/>) can be
+/// hard links. Disposing it removes the temp name if it still stands, and the journal entry.
 /// </summary>
 public sealed class PendingFile : IDisposable
 {
-    private readonly CopyJournalEntry? _entry;
-    private FileStream? _stream;
+    /// <summary>Each loss needs another writer to place the same name within microseconds; this many in a row is no race.</summary>
+    private const int MaxReplaceAttempts = 100;
 
-    private PendingFile(string tempPath, FileStream stream, CopyJournalEntry? entry)
+    private readonly CopyJournalEntry? _entry;
+    private readonly SafeFileHandle _handle;
+    private FileStream? _stream;
+    private bool _placed;
+
+    private PendingFile(string tempPath, SafeFileHandle handle, CopyJournalEntry? entry)
     {
         TempPath = tempPath;
-        _stream = stream;
+        _handle = handle;
+        _stream = new FileStream(handle, FileAccess.ReadWrite, bufferSize: 0);
         _entry = entry;
     }
 
     public string TempPath { get; }
 
     /// <summary>The temp file, open for writing, for a body that arrives in pieces.</summary>
-    public FileStream Stream => _stream ?? throw new InvalidOperationException("The file was already placed.");
+    public FileStream Stream => !_placed && _stream is { } open ? open : throw new InvalidOperationException("The file was already placed.");
+
+    /// <summary>
+    /// The file as written, open for reading, whatever stands at its names now: a copy made from it
+    /// is always of these bytes.
+    /// </summary>
+    internal SafeFileHandle Handle => _handle;
+
+    /// <summary>Whether the temp name still leads to the file (it does unless a rename placed it).</summary>
+    internal bool TempNameStands { get; private set; } = true;
 
     /// <summary>Starts a temp file beside <paramref name="destination"/>, recorded in <paramref name="journal"/> when given.</summary>
     public static PendingFile Create(string destination, CopyJournal? journal)
@@ -33,15 +49,7 @@ public sealed class PendingFile : IDisposable
         var entry = journal?.Begin(temp);
         try
         {
-            var stream = new FileStream(temp, new FileStreamOptions
-            {
-                Mode = FileMode.CreateNew,
-                Access = FileAccess.Write,
-                Share = FileShare.None,
-                BufferSize = 0,
-                Options = FileOptions.Asynchronous,
-            });
-            return new PendingFile(temp, stream, entry);
+            return new PendingFile(temp, CreateTemp(temp), entry);
         }
         catch
         {
@@ -59,17 +67,41 @@ public sealed class PendingFile : IDisposable
         KernelCopy.Copy(source, Stream.SafeFileHandle, length, sourceName, TempPath, cancel);
 
     /// <summary>
-    /// Puts the file under <paramref name="destination"/>. A file standing there is removed first, so
-    /// the rename lands on a free name; until the rename, a kill leaves no file under that name.
+    /// Puts the whole file under <paramref name="destination"/> as well, in place of the file standing
+    /// there: that one is removed first and the new one linked, so no file is written over and, until
+    /// the link, a kill leaves no file under that name. Another writer placing the same name at the
+    /// same moment only makes this try again. The file stays open, and its temp name stays for
+    /// further names, until disposed.
     /// </summary>
     public void PlaceReplacing(string destination)
     {
-        Close();
-        if (File.Exists(destination))
+        _stream?.Flush();
+        _placed = true;
+        for (var attempt = 1; attempt <= MaxReplaceAttempts; attempt++)
         {
-            File.Delete(destination);
+            AtomicFile.TryDelete(destination);
+            switch (HardLink.TryCreate(TempPath, destination))
+            {
+                case HardLink.Outcome.Linked:
+                    return;
+                case HardLink.Outcome.Taken when IsFolder(destination):
+                    throw new IOException($"'{destination}' is a folder, not a file to replace.");
+                case HardLink.Outcome.Taken:
+                    continue;
+            }
+            // No hard links here (Windows, some file systems): the temp itself takes the name; the
+            // handle still holds the file.
+            try
+            {
+                File.Move(TempPath, destination, overwrite: false);
+                TempNameStands = false;
+                return;
+            }
+            catch (IOException) when (Path.Exists(destination) && !IsFolder(destination) && File.Exists(TempPath))
+            {
+            }
         }
-        File.Move(TempPath, destination, overwrite: false);
+        throw new IOException($"'{destination}' kept being replaced by another writer; it was tried {MaxReplaceAttempts} times.");
     }
 
     /// <summary>
@@ -80,7 +112,8 @@ public sealed class PendingFile : IDisposable
     /// <exception cref="IOException">Every name is taken.</exception>
     public string PlaceUnderFreeName(IEnumerable<string> names)
     {
-        Close();
+        _stream?.Flush();
+        _placed = true;
         string? first = null;
         var tried = 0;
         foreach (var name in names)
@@ -102,24 +135,24 @@ public sealed class PendingFile : IDisposable
 
     public void Dispose()
     {
-        Close();
+        _stream?.Dispose();
+        _stream = null;
         // After a link the temp name still stands beside the placed file; after a rename it is gone.
-        AtomicFile.TryDelete(TempPath);
+        if (TempNameStands)
+        {
+            AtomicFile.TryDelete(TempPath);
+        }
         _entry?.Dispose();
     }
 
     private bool TryPlace(string name)
     {
-        if (!OperatingSystem.IsWindows())
+        switch (HardLink.TryCreate(TempPath, name))
         {
-            if (HardLink.TryCreate(TempPath, name, out var exists))
-            {
+            case HardLink.Outcome.Linked:
                 return true;
-            }
-            if (exists)
-            {
+            case HardLink.Outcome.Taken:
                 return false;
-            }
         }
         // No hard links here (Windows, some file systems): a rename that refuses a taken name.
         if (Path.Exists(name))
@@ -129,6 +162,7 @@ public sealed class PendingFile : IDisposable
         try
         {
             File.Move(TempPath, name, overwrite: false);
+            TempNameStands = false;
             return true;
         }
         catch (IOException) when (Path.Exists(name) && File.Exists(TempPath))
@@ -137,9 +171,16 @@ public sealed class PendingFile : IDisposable
         }
     }
 
-    private void Close()
+    private static bool IsFolder(string path) => Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null;
+
+    /// <summary>A new temp, readable too, and not locked: readers of its final names are never turned away.</summary>
+    private static SafeFileHandle CreateTemp(string temp)
     {
-        _stream?.Dispose();
-        _stream = null;
+        if (NoFollowFile.IsSupported)
+        {
+            return NoFollowFile.CreateNew(temp, (UnixFileMode)Convert.ToInt32("666", 8), readable: true);
+        }
+        // Delete shared: on Windows the temp is renamed into place while still open.
+        return File.OpenHandle(temp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete);
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.IO;
 using Engine.Runtime;
 
 namespace Services.Files;
@@ -76,6 +77,12 @@ public sealed class FolderPicker
     /// </summary>
     /// <returns>The path the copy stands under.</returns>
     public string CopyFile(string sourcePath, string destinationPath) => _files.CopyFile(sourcePath, destinationPath);
+
+    /// <summary>
+    /// Like <see cref="CopyFile(string, string)"/>, from a whole file of ours held open: on the same file
+    /// system the destination is a hard link to it, elsewhere a copy of the bytes it holds.
+    /// </summary>
+    public string CopyFile(PendingFile source, string destinationPath) => _files.CopyFile(source, destinationPath);
 
     /// <param name="picked">The folder the user selected, or null when they cancelled.</param>
     private void Answer(string? picked)

@@ -56,6 +56,17 @@ internal sealed class PickedFolderFiles(CopyJournal copies)
     public string CopyFile(string sourcePath, string destinationPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(sourcePath);
+        return BulkCopy.Copy(sourcePath, NamesFor(destinationPath), copies);
+    }
+
+    public string CopyFile(PendingFile source, string destinationPath)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        return BulkCopy.Copy(source, NamesFor(destinationPath), copies);
+    }
+
+    private IEnumerable<string> NamesFor(string destinationPath)
+    {
         ArgumentException.ThrowIfNullOrEmpty(destinationPath);
         var destination = Path.GetFullPath(destinationPath);
         var folder = Path.GetDirectoryName(destination) ?? throw new ArgumentException($"'{destinationPath}' names no file in a folder.", nameof(destinationPath));
@@ -70,9 +81,8 @@ internal sealed class PickedFolderFiles(CopyJournal copies)
             others = [.. _reserved.Keys];
         }
         // The reserved name first, then the names after it that no other create holds.
-        var names = Enumerable.Range(reservation.Attempt, MaxAttempts - reservation.Attempt)
+        return Enumerable.Range(reservation.Attempt, MaxAttempts - reservation.Attempt)
             .Select(a => Path.Combine(folder, FreeFileName.Candidate(reservation.FileName, a)))
             .Where(p => !others.Contains(p));
-        return BulkCopy.Copy(sourcePath, names, copies);
     }
 }
