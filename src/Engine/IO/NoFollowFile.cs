@@ -15,6 +15,7 @@ internal static partial class NoFollowFile
     private const int NoDeviceOrAddress = 6;
     private const int PermissionDenied = 13;
     private const int NotPermitted = 1;
+    private const int NoSuchEntry = 2;
 
     private static readonly OpenFlags? Flags = FlagsOfThisPlatform();
 
@@ -41,6 +42,10 @@ internal static partial class NoFollowFile
         if (fd < 0)
         {
             var errno = Marshal.GetLastPInvokeError();
+            if (errno == NoSuchEntry)
+            {
+                throw new DirectoryNotFoundException($"Cannot create '{path}': the folder '{Path.GetDirectoryName(path)}' does not exist.");
+            }
             var message = $"Cannot create '{path}': {Marshal.GetPInvokeErrorMessage(errno)}";
             throw errno is PermissionDenied or NotPermitted ? new UnauthorizedAccessException(message) : new IOException(message, errno);
         }
