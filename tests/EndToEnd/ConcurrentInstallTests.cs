@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace EndToEnd;
 
 /// <summary>Two windows of the app on one phone, a person selecting the same folder in both at once.</summary>
@@ -30,10 +32,8 @@ public sealed class ConcurrentInstallTests(PublishedApp app)
             {
                 var window = journey.Window;
                 journey.OpenPicker();
-                window.Click(PickerLayout.Centre(PickerLayout.Place(Home)));
-                window.WaitForScreen($"round {round}: the home folder listed", s => Screens.PickerRows(s) == 1);
-                window.Click(PickerLayout.Centre(PickerLayout.Row(0)));
-                window.WaitForScreen($"round {round}: the folder entered", s => Screens.PickerShown(s) && Screens.PickerRows(s) == 0);
+                ClickUntil(window, PickerLayout.Centre(PickerLayout.Place(Home)), $"round {round}: the home folder listed", s => Screens.PickerRows(s) == 1);
+                ClickUntil(window, PickerLayout.Centre(PickerLayout.Row(0)), $"round {round}: the folder entered", s => Screens.PickerShown(s) && Screens.PickerRows(s) == 0);
             }
             var marks = journeys.Select(j => j.Window.LineCount).ToArray();
             var select = PickerLayout.Centre(PickerLayout.Select);
@@ -54,5 +54,29 @@ public sealed class ConcurrentInstallTests(PublishedApp app)
         Assert.All(Directory.GetFiles(picked), f => Assert.Equal(packaged, File.ReadAllBytes(f)));
         Assert.Equal(0, left.Close());
         Assert.Equal(0, right.Close());
+    }
+
+    /// <summary>
+    /// Clicks until the screen shows what the click leads to. Two busy windows on one loaded display
+    /// now and then miss a release; clicking Home or a folder row again is harmless, and the installs,
+    /// not the clicks, are what is tested.
+    /// </summary>
+    private static void ClickUntil(AppWindow window, (float X, float Y) point, string what, Func<Screenshot, bool> shows)
+    {
+        for (var attempt = 1; attempt < 3; attempt++)
+        {
+            window.Click(point);
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(4))
+            {
+                if (shows(window.Shot()))
+                {
+                    return;
+                }
+                Thread.Sleep(50);
+            }
+        }
+        window.Click(point);
+        window.WaitForScreen(what, shows);
     }
 }
