@@ -91,8 +91,9 @@ public sealed class PendingFile : IDisposable
     /// Puts the whole file under <paramref name="destination"/> (in its folder) as well, in place of
     /// the file standing there: that one is removed first and the new one linked, so no file is
     /// written over and, until the link, a kill leaves no file under that name. Another writer placing
-    /// the same name at the same moment only makes this try again. The file stays open, and its temp
-    /// name stays for further names, until disposed.
+    /// the same name at the same moment only makes this try again. The file stays open for further
+    /// names until disposed, and so does its temp name where a name can only be linked from another
+    /// name (macOS).
     /// </summary>
     public void PlaceReplacing(string destination)
     {
@@ -104,6 +105,12 @@ public sealed class PendingFile : IDisposable
             _folder.TryDelete(name);
             if (_folder.TryPlace(TempName, name))
             {
+                if (OperatingSystem.IsLinux())
+                {
+                    // Further names are linked from the open file itself, so the temp name has done its
+                    // part and a kill from here on leaves nothing of it to clean up.
+                    _ = _folder.RemoveIfStill(TempName, _identity);
+                }
                 return;
             }
             if (Directory.Exists(destination) && new DirectoryInfo(destination).LinkTarget is null)
