@@ -39,7 +39,8 @@ internal sealed class AppWindow : IDisposable
 
     public int ProcessId => _process.Id;
 
-    public bool HasExited => _process.HasExited;
+    /// <summary>Whether the app has ended (a disposed window's has: its process was stopped).</summary>
+    public bool HasExited => _disposed || _process.HasExited;
 
     public int ExitCode => _process.ExitCode;
 
