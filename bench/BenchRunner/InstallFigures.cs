@@ -8,7 +8,7 @@ namespace BenchRunner;
 /// The app's installs (InstallBench: a first and a repeated install in one process, in the app's
 /// window when a display is there, else headless) against one `cp` of the mod to the same
 /// destination on the same file system, the user's job; the reference's page cache is as warm as
-/// ours. `cp asset staging && cp staging dest` (what the install did before its copy became a link)
+/// ours. `cp asset staging &amp;&amp; cp staging dest` (what the install did before its copy became a link)
 /// is kept as a secondary row. Ours and the references are taken in turn.
 /// </summary>
 public static class InstallFigures
@@ -146,7 +146,7 @@ public static class InstallFigures
     /// <returns>Wall milliseconds of `cp asset dest`.</returns>
     private static double CopyOnce(string asset, string destination) => Wall(ChildProcess.Info("cp", [asset, destination]));
 
-    /// <returns>Wall milliseconds of `cp asset staging && cp staging dest`.</returns>
+    /// <returns>Wall milliseconds of `cp asset staging &amp;&amp; cp staging dest`.</returns>
     private static double CopyTwice(string asset, string staging, string destination) =>
         Wall(ChildProcess.Info("sh", ["-c", "cp \"$1\" \"$2\" && cp \"$2\" \"$3\"", "sh", asset, staging, destination]));
 

@@ -13,20 +13,20 @@ public static class SizeFigures
 
     public static void Run(BenchContext ctx, string? publish)
     {
-        const string Figure = "published folder size (self-contained linux-x64)";
+        const string figure = "published folder size (self-contained linux-x64)";
         var app = publish is null ? null : Path.Combine(publish, "app");
         if (app is null || !Directory.Exists(app))
         {
             if (!ctx.Quick)
             {
-                ctx.Fail(Figure, "- (reported)", "bench/run", "the app was not published");
+                ctx.Fail(figure, "- (reported)", "bench/run", "the app was not published");
             }
             return;
         }
         var bare = Path.Combine(publish!, "bare");
         var (appBytes, appFiles, appDebug) = Measure(app);
         var (bareBytes, _, _) = Directory.Exists(bare) ? Measure(bare) : (0L, 0, 0L);
-        ctx.Add(new BenchRow(Figure, Fmt.MiB(appBytes), bareBytes > 0 ? Fmt.MiB(bareBytes) + " (bare window)" : "-", bareBytes > 0 ? Fmt.Ratio((double)appBytes / bareBytes) : "-",
+        ctx.Add(new BenchRow(figure, Fmt.MiB(appBytes), bareBytes > 0 ? Fmt.MiB(bareBytes) + " (bare window)" : "-", bareBytes > 0 ? Fmt.Ratio((double)appBytes / bareBytes) : "-",
             "- (reported)", null, $"{appFiles} files, sizes summed; of them {Fmt.MiB(appDebug)} the app never loads (symbols, {string.Join(", ", UnusedRuntimeFiles)})"),
             $"dotnet publish src/ModInstaller/ModInstaller.csproj -c Release -r linux-x64 --self-contained -o {ctx.Show(app)}");
     }

@@ -1,12 +1,11 @@
 using BenchmarkDotNet.Attributes;
-using Engine.Core;
 using Engine.Input;
 using Engine.Runtime;
 
 namespace EngineBench;
 
 /// <summary>
-/// One engine frame (<see cref="EngineRuntime.RunFrame"/>) over N live components against a plain
+/// One engine frame (<see cref="EngineRuntime.RunFrame(double, FrameInput)"/>) over N live components against a plain
 /// loop of the same virtual calls on N plain objects. The pointer rests on the canvas, as it does
 /// whenever the mouse is over the window.
 /// </summary>
