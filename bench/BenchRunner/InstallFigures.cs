@@ -6,9 +6,10 @@ namespace BenchRunner;
 
 /// <summary>
 /// The app's installs (InstallBench: a first and a repeated install in one process, in the app's
-/// window when a display is there, else headless) against `cp asset staging &amp;&amp; cp staging dest` on
-/// the same files, the reference also run twice in a row, over the staging file its first run left.
-/// Ours and the reference are taken in turn.
+/// window when a display is there, else headless) against one `cp` of the mod to the same
+/// destination on the same file system, the user's job; the reference's page cache is as warm as
+/// ours. `cp asset staging &amp;&amp; cp staging dest` (what the install did before its copy became a link)
+/// is kept as a secondary row. Ours and the references are taken in turn.
 /// </summary>
 public static class InstallFigures
 {
@@ -60,6 +61,8 @@ public static class InstallFigures
         var repeat = new List<double>();
         var refFirst = new List<double>();
         var refRepeat = new List<double>();
+        var twoFirst = new List<double>();
+        var twoRepeat = new List<double>();
         var memory = new List<double>();
         InstallReport? last = null;
         try
@@ -78,15 +81,23 @@ public static class InstallFigures
                     }
                     else if (last is not null)
                     {
-                        // The same files ours used; the reference's second copy goes to a second name.
-                        Clean(last, picked);
+                        // The same files ours used; the reference's second copy goes to a second name,
+                        // or on the Download route to the same one, the first taken away.
                         var secondDest = api >= 29 ? Path.Combine(picked, "reference-second" + Path.GetExtension(SampleMod.FileName)) : last.FirstDestination;
-                        refFirst.Add(Copy(last.AssetPath, last.StagingPath, last.FirstDestination));
+                        Clean(last, picked);
+                        refFirst.Add(CopyOnce(last.AssetPath, last.FirstDestination));
                         if (api < 29)
                         {
                             File.Delete(last.FirstDestination);
                         }
-                        refRepeat.Add(Copy(last.AssetPath, last.StagingPath, secondDest));
+                        refRepeat.Add(CopyOnce(last.AssetPath, secondDest));
+                        Clean(last, picked);
+                        twoFirst.Add(CopyTwice(last.AssetPath, last.StagingPath, last.FirstDestination));
+                        if (api < 29)
+                        {
+                            File.Delete(last.FirstDestination);
+                        }
+                        twoRepeat.Add(CopyTwice(last.AssetPath, last.StagingPath, secondDest));
                     }
                 }
             }
@@ -100,15 +111,19 @@ public static class InstallFigures
         {
             Clean(last, picked);
         }
-        var command = $"{ours.Show(ctx)}  vs  cp ASSET STAGING && cp STAGING DEST, twice in a row";
-        foreach (var (what, o, r) in new[] { ("first install", first, refFirst), ("repeated install", repeat, refRepeat) })
+        var command = $"{ours.Show(ctx)}  vs  cp ASSET DEST (one copy, same file system)";
+        var twoCommand = $"{ours.Show(ctx)}  vs  cp ASSET STAGING && cp STAGING DEST, twice in a row";
+        foreach (var (what, o, r, two) in new[] { ("first install", first, refFirst, twoFirst), ("repeated install", repeat, refRepeat, twoRepeat) })
         {
             var om = Stats.Median(o);
             var rm = Stats.Median(r);
             var ratio = om / rm;
+            var repeated = what == "repeated install" ? "; over the staging file the first left" : "";
             ctx.Add(new BenchRow($"{figure}: {what} ({host})", Fmt.Ms(om), Fmt.Ms(rm), Fmt.Ratio(ratio), isGoalSize ? $"ratio <= {TimeGoal}" : "- (growth)", isGoalSize ? ratio <= TimeGoal : null,
-                $"median of {o.Count}/{r.Count}; ours {Fmt.Ms(o.Min())} to {Fmt.Ms(o.Max())}, reference {Fmt.Ms(r.Min())} to {Fmt.Ms(r.Max())}"
-                + (what == "repeated install" ? "; over the staging file the first left" : "")), command);
+                $"median of {o.Count}/{r.Count}; ours {Fmt.Ms(o.Min())} to {Fmt.Ms(o.Max())}, one cp {Fmt.Ms(r.Min())} to {Fmt.Ms(r.Max())}{repeated}"), command);
+            var tm = Stats.Median(two);
+            ctx.Add(new BenchRow($"{figure}: {what} ({host}), secondary: against two cp", Fmt.Ms(om), Fmt.Ms(tm), Fmt.Ratio(om / tm), "- (secondary)", null,
+                $"median of {o.Count}/{two.Count}; two cp {Fmt.Ms(two.Min())} to {Fmt.Ms(two.Max())}{repeated}"), twoCommand);
         }
         var mem = memory.Max();
         ctx.Add(new BenchRow($"{figure}: peak RSS over idle ({host})", Fmt.MiB(mem), "-", "-", isGoalSize ? $"<= {MemoryGoalMiB} MiB" : "- (growth)", isGoalSize ? mem <= MemoryGoalMiB * 1024 * 1024 : null,
@@ -128,10 +143,15 @@ public static class InstallFigures
         return report;
     }
 
+    /// <returns>Wall milliseconds of `cp asset dest`.</returns>
+    private static double CopyOnce(string asset, string destination) => Wall(ChildProcess.Info("cp", [asset, destination]));
+
     /// <returns>Wall milliseconds of `cp asset staging &amp;&amp; cp staging dest`.</returns>
-    private static double Copy(string asset, string staging, string destination)
+    private static double CopyTwice(string asset, string staging, string destination) =>
+        Wall(ChildProcess.Info("sh", ["-c", "cp \"$1\" \"$2\" && cp \"$2\" \"$3\"", "sh", asset, staging, destination]));
+
+    private static double Wall(System.Diagnostics.ProcessStartInfo info)
     {
-        var info = ChildProcess.Info("sh", ["-c", "cp \"$1\" \"$2\" && cp \"$2\" \"$3\"", "sh", asset, staging, destination]);
         var (code, _, err, wall) = ChildProcess.Run(info, TimeSpan.FromMinutes(5));
         if (code != 0)
         {

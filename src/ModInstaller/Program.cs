@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Device;
 using Engine.Diagnostics;
+using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Window;
 using ModInstaller.Config;
@@ -34,21 +35,34 @@ public static class Program
         {
             // Help, a version, a usage error or a doubtful option: answered before any window.
             return Run(args, Console.Out, Console.Error, options: null, (app, switches) =>
-                new WindowHost(app.Runtime, WindowOptionsFor(app, switches, timeline)).Run(), timeline, programName);
+            {
+                using var signals = ProcessSignals.Register(app.Runtime);
+                var code = new WindowHost(app.Runtime, WindowOptionsFor(app, switches, timeline)).Run();
+                return signals.ExitCode ?? code;
+            }, timeline, programName);
         }
         // The command line, the app host and the scene checks run while the window opens, hidden
         // until they are done.
         AppStart? start = null;
+        ProcessSignals? signals = null;
         try
         {
-            return WindowHost.Run(new WindowOptions { Title = WindowTitle, Timeline = timeline }, () =>
+            var code = WindowHost.Run(new WindowOptions { Title = WindowTitle, Timeline = timeline }, () =>
             {
                 start = Start(args, Console.Out, Console.Error, options: null, timeline, programName);
-                return start.App is { } app ? WindowLaunch.Open(app.Runtime, WindowOptionsFor(app, start.Switches, timeline)) : WindowLaunch.Stop(start.ExitCode);
+                if (start.App is not { } app)
+                {
+                    return WindowLaunch.Stop(start.ExitCode);
+                }
+                // Taken over as soon as there is a runtime, so a stop signal while the window opens ends the app cleanly too.
+                signals = ProcessSignals.Register(app.Runtime);
+                return WindowLaunch.Open(app.Runtime, WindowOptionsFor(app, start.Switches, timeline));
             });
+            return signals?.ExitCode ?? code;
         }
         finally
         {
+            signals?.Dispose();
             start?.App?.Dispose();
         }
     }

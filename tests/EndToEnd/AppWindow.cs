@@ -39,7 +39,8 @@ internal sealed class AppWindow : IDisposable
 
     public int ProcessId => _process.Id;
 
-    public bool HasExited => _process.HasExited;
+    /// <summary>Whether the app has ended (a disposed window's has: its process was stopped).</summary>
+    public bool HasExited => _disposed || _process.HasExited;
 
     public int ExitCode => _process.ExitCode;
 
@@ -243,6 +244,26 @@ internal sealed class AppWindow : IDisposable
         return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 
+    /// <summary>Puts the window's top left corner at this point of the screen.</summary>
+    public void MoveTo(int x, int y) => Tool("xdotool", "windowmove", "--sync", IdText, Text(x), Text(y));
+
+    /// <summary>
+    /// Clicks a canvas point in each of two windows, one right after the other in one xdotool run:
+    /// as close together as one pointer allows (each release must reach a frame before the pointer leaves).
+    /// </summary>
+    public static void ClickBoth(AppWindow first, (float X, float Y) firstPoint, AppWindow second, (float X, float Y) secondPoint)
+    {
+        var hold = (ButtonHold.TotalMilliseconds / 1000).ToString("0.###", CultureInfo.InvariantCulture);
+        List<string> args = [];
+        foreach (var (window, point) in new[] { (first, firstPoint), (second, secondPoint) })
+        {
+            var (x, y) = window.Layout().ToPixels(point.X, point.Y);
+            args.AddRange(["mousemove", "--window", window.IdText, Text((int)MathF.Round(x)), Text((int)MathF.Round(y)), "mousedown", "1", "sleep", hold, "mouseup", "1", "sleep", hold]);
+        }
+        first.Tool("xdotool", [.. args]);
+        first.ParkPointer();
+    }
+
     public void Resize(int width, int height)
     {
         Tool("xdotool", "windowsize", "--sync", IdText, Text(width), Text(height));
@@ -397,11 +418,15 @@ internal sealed class AppWindow : IDisposable
             FailIfExited("waiting for its window");
             try
             {
+                // Another window of this machine has the same title: the new one is the one not yet claimed.
                 var found = Tool("xdotool", "search", "--onlyvisible", "--name", $"^{Title}$")
-                    .Split('\n', StringSplitOptions.RemoveEmptyEntries);
-                if (found.Length > 0)
+                    .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                    .Select(id => ulong.Parse(id, CultureInfo.InvariantCulture))
+                    .Except(_machine.WindowIds)
+                    .ToList();
+                if (found.Count > 0)
                 {
-                    return ulong.Parse(found[0], CultureInfo.InvariantCulture);
+                    return found[0];
                 }
             }
             catch (InvalidOperationException)

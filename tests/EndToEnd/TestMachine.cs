@@ -56,6 +56,9 @@ internal sealed class TestMachine : IDisposable
     /// <summary>The phone's storage root, given to the app with --storage.</summary>
     public string StorageRoot => Path.Combine(Folder, "phone");
 
+    /// <summary>The windows of the apps launched here that still run (an ended app's id may be handed out again).</summary>
+    public IEnumerable<ulong> WindowIds => _launched.Where(w => !w.HasExited).Select(w => w.Id);
+
     /// <summary>Everything the app's process sees of the environment.</summary>
     public IReadOnlyDictionary<string, string> Environment { get; }
 

@@ -38,6 +38,18 @@ public sealed class FaultMount : IDisposable
         return new FaultMount($"a tmpfs of {bytes} bytes", () => Unmount(folder));
     }
 
+    /// <summary>Shows <paramref name="source"/> at the (empty) folder <paramref name="at"/> by a bind mount, as removable media would be mounted; null when mounts cannot be used.</summary>
+    public static FaultMount? Bind(string source, string at)
+    {
+        if (SkipReason is not null)
+        {
+            return null;
+        }
+        Directory.CreateDirectory(at);
+        Run("mount", "--bind", source, at);
+        return new FaultMount("a bind mount", () => Unmount(at));
+    }
+
     /// <summary>Makes the folder read-only with what it holds; null when no way works here.</summary>
     public static FaultMount? ReadOnly(string folder, out string? reason)
     {

@@ -6,8 +6,9 @@ namespace Engine.Core;
 /// <summary>
 /// Runs app code (hooks, delayed calls, task steps, button calls) so that an exception ends only that
 /// call: it is logged once, naming the component, its object and its scene, and the frame goes on.
+/// Once the app is ending, work cut short by it is no error and is logged as information.
 /// </summary>
-internal sealed class HookGuard(EngineLog log)
+internal sealed class HookGuard(EngineLog log, Func<bool>? ending = null)
 {
     public void Run(ComponentBase c, string what, Action action)
     {
@@ -22,8 +23,16 @@ internal sealed class HookGuard(EngineLog log)
     }
 
     /// <param name="c">The component the work belongs to, or null for work of nobody's.</param>
-    public void Failed(ComponentBase? c, string what, Exception ex) =>
-        log.Error($"{(c is null ? "" : Describe(c) + ": ")}{what} failed: {ex.GetType().Name}: {ex.Message}", ex.StackTrace);
+    public void Failed(ComponentBase? c, string what, Exception ex)
+    {
+        var text = $"{(c is null ? "" : Describe(c) + ": ")}{what} failed: {ex.GetType().Name}: {ex.Message}";
+        if (ending?.Invoke() == true)
+        {
+            log.Info($"{text} (cut short: the app is ending)");
+            return;
+        }
+        log.Error(text, ex.StackTrace);
+    }
 
     /// <summary>Calls the method; what it throws comes out as it was thrown, not wrapped by reflection.</summary>
     public static void Invoke(MethodInfo method, ComponentBase target, params object?[] args) =>

@@ -1,10 +1,8 @@
 namespace Engine.IO;
 
 /// <summary>
-/// Copies of whole files that never show a partial file under a final name, whenever the process is
-/// killed: the source is opened as a regular file, copied by the kernel into a <see cref="PendingFile"/>
-/// (exactly the size it had when opened, not flushed to disk, as cp does), then linked under the
-/// first free name.
+/// <see cref="HeldFolderCopy"/> for names given as paths, all in one folder: the folder is opened
+/// (links in its path followed) and held for the copy, and the names are used relative to it.
 /// </summary>
 public static class BulkCopy
 {
@@ -14,32 +12,37 @@ public static class BulkCopy
     public static string Copy(string source, IEnumerable<string> names, CopyJournal? journal)
     {
         ArgumentException.ThrowIfNullOrEmpty(source);
-        // A taken name is found out before the bytes are copied, not after; the names are read lazily.
-        string? first = null;
-        var taken = 0;
-        var free = false;
-        foreach (var name in names)
-        {
-            first ??= name;
-            if (!Path.Exists(name))
-            {
-                free = true;
-                break;
-            }
-            taken++;
-        }
-        if (first is null)
-        {
-            throw new ArgumentException("No name to copy to.", nameof(names));
-        }
-        if (!free)
-        {
-            throw PendingFile.NamesTaken(first, taken);
-        }
-        using var input = RegularFile.OpenRead(source);
-        var length = RandomAccess.GetLength(input);
-        using var pending = PendingFile.Create(first, journal);
-        pending.CopyFrom(input, length, source);
-        return pending.PlaceUnderFreeName(names);
+        var folder = FolderOf(names);
+        using var held = FolderHandle.Open(folder);
+        return Path.Combine(folder, HeldFolderCopy.Copy(source, held, NamesIn(folder, names), journal));
     }
+
+    /// <summary>
+    /// Gives the whole, placed <paramref name="source"/> the first of <paramref name="names"/> (all in
+    /// one folder) that is free: a hard link on the same file system, a copy of the bytes it holds
+    /// elsewhere.
+    /// </summary>
+    /// <returns>The name the file now stands under as well.</returns>
+    /// <exception cref="IOException">Every name is taken, or the copy failed.</exception>
+    public static string Copy(PendingFile source, IEnumerable<string> names, CopyJournal? journal)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var folder = FolderOf(names);
+        using var held = FolderHandle.Open(folder);
+        return Path.Combine(folder, HeldFolderCopy.Copy(source, held, NamesIn(folder, names), journal));
+    }
+
+    private static string FolderOf(IEnumerable<string> names)
+    {
+        var first = names.FirstOrDefault() ?? throw new ArgumentException("No name to copy to.", nameof(names));
+        return Path.GetDirectoryName(Path.GetFullPath(first)) ?? throw new ArgumentException($"'{first}' names no file in a folder.", nameof(names));
+    }
+
+    private static IEnumerable<string> NamesIn(string folder, IEnumerable<string> names) => names.Select(name =>
+    {
+        var full = Path.GetFullPath(name);
+        return string.Equals(Path.GetDirectoryName(full), folder, StringComparison.Ordinal)
+            ? Path.GetFileName(full)
+            : throw new ArgumentException($"'{name}' is not in the folder '{folder}' of the other names.", nameof(names));
+    });
 }

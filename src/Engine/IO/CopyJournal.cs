@@ -1,28 +1,32 @@
-using System.Text;
+using System.Text.RegularExpressions;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine.IO;
 
 /// <summary>
 /// A record, in the app's data folder, of the temp files that bulk copies are making, wherever they
-/// are (the data folder, the Download folder, a picked folder). Each copy writes its entry to disk
-/// before its temp file exists and holds an exclusive lock on the entry while it runs; the entry goes
-/// when the copy is over. At start-up <see cref="CleanUp"/> removes the temp files of entries whose
-/// copy died with its process; an entry still locked belongs to a live copy and is left alone.
+/// are (the data folder, the Download folder, a picked folder). Each copy writes its entry before
+/// its temp file has a name, naming the temp and its folder by identity as well as by path, and
+/// holds a lock on the entry while it runs; the entry goes when the copy is over. Nothing is forced
+/// to disk: a killed process loses nothing the page cache holds, and a power cut at worst orphans a
+/// hidden temp, as it would leave a partial file after cp. At start-up <see cref="CleanUp()"/> removes
+/// the temps of entries whose copy died with its process (see <see cref="CopyJournalSweep"/>).
 /// </summary>
-public sealed class CopyJournal
+public sealed partial class CopyJournal
 {
     /// <summary>The journal's folder inside the app's data folder.</summary>
     public const string FolderName = ".pending-copies";
 
     internal const string EntryExtension = ".copy";
 
-    /// <summary>An entry being written; it counts only once renamed to <see cref="EntryExtension"/>.</summary>
-    internal const string FreshExtension = ".new";
+    /// <summary>How long an entry whose folder is away (unmounted media) is kept for a later start.</summary>
+    public static readonly TimeSpan AwayLimit = TimeSpan.FromDays(30);
 
     private const int MaxBeginAttempts = 8;
+    private static readonly UnixFileMode EntryMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    /// <summary>A path and some room; an entry larger than this was not written by us.</summary>
-    private const int MaxEntryBytes = 64 * 1024;
+    private readonly CancellationTokenSource _stop = new();
+    private int _live;
 
     public CopyJournal(string folder)
     {
@@ -32,129 +36,131 @@ public sealed class CopyJournal
 
     public string Folder { get; }
 
+    /// <summary>Cancelled once the app is ending: copies stop between chunks and remove their temps.</summary>
+    public CancellationToken Stopping => _stop.Token;
+
+    public bool IsStopping => _stop.IsCancellationRequested;
+
+    /// <summary>
+    /// Whether temps are made unnamed first where the file system can (Linux); off, they are made
+    /// the way every other platform makes them, entry first.
+    /// </summary>
+    internal bool MakesUnnamedTemps { get; init; } = true;
+
+    /// <summary>Copies of this journal still under way.</summary>
+    public int Live => Volatile.Read(ref _live);
+
     /// <summary>The journal of the app whose data folder this is.</summary>
     public static CopyJournal InDataFolder(string dataPath) => new(Path.Combine(dataPath, FolderName));
 
+    /// <summary>Whether a name is exactly that of an entry.</summary>
+    internal static bool IsEntryName(string name) => EntryName().IsMatch(name);
+
+    /// <summary>Ends every copy of this journal and refuses new ones; see <see cref="Live"/> for when they are gone.</summary>
+    public void Stop() => _stop.Cancel();
+
     /// <summary>
-    /// Records that <paramref name="tempPath"/> is about to be made, flushed to disk with its folder;
-    /// disposing the entry removes the record.
+    /// Removes what copies killed with their process left: their temp files, then their entries.
+    /// Never touches a temp file whose copy is still running, nor anything it cannot prove is one.
     /// </summary>
-    internal CopyJournalEntry Begin(string tempPath)
+    public CopyJournalCleanUp CleanUp() => CleanUp(DateTimeOffset.UtcNow);
+
+    /// <param name="now">The time to judge entries whose folder is away by.</param>
+    public CopyJournalCleanUp CleanUp(DateTimeOffset now) => new CopyJournalSweep(Folder, now).Run();
+
+    /// <summary>
+    /// Makes a temp file named <paramref name="tempName"/> in a held folder, recorded here first.
+    /// On Linux it is made unnamed and its identity recorded before it gets its name, so a kill at
+    /// any moment leaves either nothing or a temp the clean-up can prove is ours.
+    /// </summary>
+    /// <returns>The temp, open for writing, and its entry; disposing the entry removes the record.</returns>
+    /// <exception cref="OperationCanceledException">The app is ending.</exception>
+    /// <exception cref="IOException">The journal or the temp cannot be made.</exception>
+    internal (SafeFileHandle File, CopyJournalEntry Entry) CreateTemp(FolderHandle folder, string tempName)
     {
-        Directory.CreateDirectory(Folder);
-        for (var attempt = 1; ; attempt++)
+        _stop.Token.ThrowIfCancellationRequested();
+        var record = new CopyJournalRecord(DateTimeOffset.UtcNow, folder.Identity, FileIdentity.None, folder.WhereItIs(), tempName);
+        var unnamed = MakesUnnamedTemps ? folder.CreateUnnamed(FolderHandle.NewFileMode) : null;
+        if (unnamed is not null)
         {
+            CopyJournalEntry? entry = null;
             try
             {
-                return TryBegin(tempPath);
+                entry = Begin(record with { File = FileIdentity.Of(unnamed) });
+                folder.Name(unnamed, tempName);
+                return (unnamed, entry);
             }
-            catch (IOException) when (attempt < MaxBeginAttempts && Directory.Exists(Folder))
+            catch
             {
-                // A clean-up of another start took the fresh entry in the instant between its
-                // creation and its lock; it held no temp file yet, so start a new one.
+                entry?.Dispose();
+                unnamed.Dispose();
+                throw;
             }
         }
-    }
-
-    private CopyJournalEntry TryBegin(string tempPath)
-    {
-        var id = Guid.NewGuid().ToString("N");
-        var fresh = Path.Combine(Folder, id + FreshExtension);
-        var entry = Path.Combine(Folder, id + EntryExtension);
-        var stream = CopyJournalEntry.Lock(fresh, FileMode.CreateNew);
+        var begun = Begin(record);
         try
         {
-            stream.Write(Encoding.UTF8.GetBytes(tempPath));
-            stream.Flush(flushToDisk: true);
-            // Renamed only once whole and locked, so a clean-up never reads a half-written entry.
-            File.Move(fresh, entry);
-            DirectoryFlush.Flush(Folder);
-            return new CopyJournalEntry(entry, stream);
+            var file = folder.CreateNew(tempName, readWrite: true, FolderHandle.NewFileMode);
+            var made = FileIdentity.None;
+            try
+            {
+                // Until this lands, a kill leaves a temp the clean-up cannot prove and leaves alone.
+                made = FileIdentity.Of(file);
+                begun.RecordFile(made);
+                return (file, begun);
+            }
+            catch
+            {
+                file.Dispose();
+                if (made.IsKnown)
+                {
+                    _ = folder.RemoveIfStill(tempName, made);
+                }
+                throw;
+            }
         }
         catch
         {
-            stream.Dispose();
-            AtomicFile.TryDelete(fresh);
+            begun.Dispose();
             throw;
         }
     }
 
-    /// <summary>
-    /// Removes what copies killed with their process left: their temp files, then their entries.
-    /// Never touches a temp file whose copy is still running, in this process or another.
-    /// </summary>
-    /// <returns>How many temp files were removed, and what could not be removed (left for the next start).</returns>
-    public (int Removed, IReadOnlyList<string> Problems) CleanUp()
+    private CopyJournalEntry Begin(CopyJournalRecord record)
     {
-        var removed = 0;
-        var problems = new List<string>();
-        string[] files;
-        try
+        Directory.CreateDirectory(Folder);
+        var bytes = record.Encode();
+        for (var attempt = 1; attempt <= MaxBeginAttempts; attempt++)
         {
-            files = Directory.Exists(Folder) ? Directory.GetFiles(Folder) : [];
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return (0, [$"The copy journal '{Folder}' cannot be read: {ex.Message}"]);
-        }
-        foreach (var file in files)
-        {
-            var extension = Path.GetExtension(file);
-            if (extension is not (EntryExtension or FreshExtension))
-            {
-                continue;
-            }
-            FileStream held;
+            var name = Guid.NewGuid().ToString("N") + EntryExtension;
+            var journal = FolderHandle.TryOpen(Folder, followLast: false, out var problem, out _)
+                ?? throw new IOException($"The copy journal '{Folder}' cannot be used: {problem}.");
+            SafeFileHandle? held = null;
             try
             {
-                held = CopyJournalEntry.Lock(file, FileMode.Open);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // Locked by a copy under way (or gone meanwhile): not ours to touch.
-                continue;
-            }
-            using (held)
-            {
-                // A fresh entry was never renamed, so its copy made no temp file yet.
-                if (extension == EntryExtension && !TryRemoveTemp(held, file, ref removed, problems))
+                held = journal.CreateNew(name, readWrite: true, EntryMode, FileShare.Delete);
+                var identity = OperatingSystem.IsWindows() ? FileIdentity.None : FileIdentity.Of(held);
+                // A clean-up of another start may take a fresh entry before it is locked; then start anew.
+                if (!OperatingSystem.IsWindows() && (!FileLock.TryTake(held) || !journal.TryIdentityAt(name, out var standing) || standing != identity))
                 {
+                    held.Dispose();
+                    journal.Dispose();
                     continue;
                 }
-                AtomicFile.TryDelete(file);
+                RandomAccess.Write(held, bytes, 0);
+                Interlocked.Increment(ref _live);
+                return new CopyJournalEntry(journal, name, held, identity, record, () => Interlocked.Decrement(ref _live));
+            }
+            catch
+            {
+                held?.Dispose();
+                journal.Dispose();
+                throw;
             }
         }
-        return (removed, problems);
+        throw new IOException($"Another process kept taking the new entries of the copy journal '{Folder}'.");
     }
 
-    private static bool TryRemoveTemp(FileStream entry, string entryPath, ref int removed, List<string> problems)
-    {
-        var bytes = new byte[MaxEntryBytes + 1];
-        var length = entry.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
-        var temp = length <= MaxEntryBytes ? Encoding.UTF8.GetString(bytes, 0, length) : "";
-        // Only a temp file of ours, named in full, is ever removed; anything else is a damaged entry.
-        if (!Path.IsPathFullyQualified(temp) || !AtomicFile.IsTempName(Path.GetFileName(temp)))
-        {
-            problems.Add($"The copy journal entry '{entryPath}' names no temp file of ours; removed it.");
-            return true;
-        }
-        try
-        {
-            if (File.Exists(temp))
-            {
-                File.Delete(temp);
-                removed++;
-            }
-            return true;
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problems.Add($"The temp file '{temp}' of an unfinished copy cannot be removed yet: {ex.Message}");
-            return false;
-        }
-    }
+    [GeneratedRegex(@"^[0-9a-f]{32}\.copy\z", RegexOptions.CultureInvariant)]
+    private static partial Regex EntryName();
 }

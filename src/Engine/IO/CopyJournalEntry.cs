@@ -1,21 +1,47 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Engine.IO;
 
-/// <summary>One copy's record in the <see cref="CopyJournal"/>, locked while the copy runs; disposing it removes it.</summary>
-internal sealed class CopyJournalEntry(string path, FileStream held) : IDisposable
+/// <summary>
+/// One copy's record in the <see cref="CopyJournal"/>, held locked while the copy runs (flock on
+/// Unix, which dies with the process; an exclusive open on Windows); disposing it removes it.
+/// </summary>
+internal sealed class CopyJournalEntry(FolderHandle journal, string name, SafeFileHandle held, FileIdentity identity, CopyJournalRecord record, Action ended) : IDisposable
 {
-    // Unix: FileShare.None takes flock(LOCK_EX), which dies with the process. Windows: the open itself
-    // excludes others, and Delete lets the owner remove the entry while it is open.
-    private static readonly FileShare Exclusive = OperatingSystem.IsWindows() ? FileShare.Delete : FileShare.None;
+    private bool _disposed;
 
-    public string Path { get; } = path;
+    public string Name { get; } = name;
 
-    /// <summary>Opens an entry so that no other process (or other open in this one) can hold it at the same time.</summary>
-    public static FileStream Lock(string path, FileMode mode) => new(path, mode, FileAccess.ReadWrite, Exclusive, bufferSize: 0);
+    /// <summary>Fills in the temp file's identity once it exists (where it could not be known before).</summary>
+    public void RecordFile(FileIdentity file) => RandomAccess.Write(held, CopyJournalRecord.EncodeFile(file), record.FileFieldsOffset);
+
+    /// <summary>Lets go of the entry as a killed process would: the record stays, unlocked.</summary>
+    internal void Abandon()
+    {
+        _disposed = true;
+        held.Dispose();
+        journal.Dispose();
+        ended();
+    }
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         // Removed while still locked, so a clean-up never sees it unlocked and unfinished.
-        AtomicFile.TryDelete(Path);
+        if (OperatingSystem.IsWindows())
+        {
+            journal.TryDelete(Name);
+        }
+        else
+        {
+            _ = journal.RemoveIfStill(Name, identity);
+        }
         held.Dispose();
+        journal.Dispose();
+        ended();
     }
 }

@@ -1,9 +1,15 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Engine.IO;
 
 /// <summary>
-/// A bulk copy into a held folder: the temp file is made, filled, linked under the first free name
-/// and removed, all by name in the folder the handle holds, so whatever is put at the folder's path
-/// meanwhile gets nothing, and a link standing under a name is never followed.
+/// A bulk copy into a held folder that never shows a partial file under a final name, whenever the
+/// process is killed: a <see cref="PendingFile"/> is made, filled by the kernel (exactly the size the
+/// source had when opened, not flushed to disk, as cp does), linked under the first free name and its
+/// temp name removed, all by name in the folder the handle holds, so whatever is put at the folder's
+/// path meanwhile gets nothing, and a link standing under a name is never followed. A whole file of
+/// ours that is never written again (a placed <see cref="PendingFile"/>) costs no copy where it can:
+/// the new name is a hard link to the very file it holds open.
 /// </summary>
 public static class HeldFolderCopy
 {
@@ -37,31 +43,50 @@ public static class HeldFolderCopy
             throw PendingFile.NamesTaken(Path.Combine(folder.Path, first), taken);
         }
         using var input = RegularFile.OpenRead(source);
-        var length = RandomAccess.GetLength(input);
-        var temp = Path.GetFileName(AtomicFile.TempPathFor(Path.Combine(folder.Path, first)));
-        // Recorded where the folder really is, so a clean-up finds it whatever link it was reached by.
-        using var entry = journal?.Begin(Path.Combine(folder.WhereItIs(), temp));
-        try
+        return CopyInto(folder, input, RandomAccess.GetLength(input), source, names, journal);
+    }
+
+    /// <summary>
+    /// Gives the whole, placed <paramref name="source"/> the first of <paramref name="names"/> in
+    /// <paramref name="folder"/> that is free: a hard link on the same file system, else a copy of the
+    /// bytes it holds (through its handle, whatever stands at its names now).
+    /// </summary>
+    /// <returns>The name the file now stands under as well.</returns>
+    /// <exception cref="IOException">Every name is taken, or the copy failed.</exception>
+    public static string Copy(PendingFile source, FolderHandle folder, IEnumerable<string> names, CopyJournal? journal)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(folder);
+        string? first = null;
+        var taken = 0;
+        // Where the open file cannot be linked by itself (macOS), by its temp name while that is still its own.
+        var fallback = OperatingSystem.IsLinux() || !source.TempNameStands ? null : source.TempPath;
+        foreach (var name in names)
         {
-            using (var output = folder.CreateNew(temp))
+            first ??= name;
+            var errno = folder.TryLink(source.Handle, fallback, name);
+            if (errno == 0)
             {
-                KernelCopy.Copy(input, output, length, source, Path.Combine(folder.Path, temp), default);
+                return name;
             }
-            var tried = 0;
-            foreach (var name in names)
+            if (errno != UnixFolderCalls.EEXIST)
             {
-                tried++;
-                if (folder.TryPlace(temp, name))
-                {
-                    return name;
-                }
+                // No link here (another file system, or none at all): the bytes are copied, beside this name.
+                return CopyInto(folder, source.Handle, RandomAccess.GetLength(source.Handle), source.TempPath, names, journal);
             }
-            throw PendingFile.NamesTaken(Path.Combine(folder.Path, first), tried);
+            taken++;
         }
-        finally
+        if (first is null)
         {
-            // After a link the temp name still stands beside the placed file; after a rename it is gone.
-            folder.TryDelete(temp);
+            throw new ArgumentException("No name to copy to.", nameof(names));
         }
+        throw PendingFile.NamesTaken(Path.Combine(folder.Path, first), taken);
+    }
+
+    private static string CopyInto(FolderHandle folder, SafeFileHandle input, long length, string sourceName, IEnumerable<string> names, CopyJournal? journal)
+    {
+        using var pending = PendingFile.Create(folder, names.First(), journal);
+        pending.CopyFrom(input, length, sourceName);
+        return pending.PlaceUnderFreeName(names);
     }
 }

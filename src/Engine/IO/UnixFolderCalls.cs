@@ -14,9 +14,9 @@ internal static unsafe partial class UnixFolderCalls
 {
     public const int ENOENT = 2;
     public const int EEXIST = 17;
+    public const int ENOTDIR = 20;
     private const int EPERM = 1;
     private const int EACCES = 13;
-    private const int ENOTDIR = 20;
     private const int EINVAL = 22;
     private const int ENOSYS = 38;
     private const int BufferSize = 256;
@@ -27,6 +27,13 @@ internal static unsafe partial class UnixFolderCalls
     private const byte DirentLink = 10;
     private const byte DirentUnknown = 0;
     private const int WriteOnly = 0x1;
+    private const int ReadWrite = 0x2;
+    private const int AtEmptyPath = 0x1000;
+    private const int AtSymlinkFollow = 0x400;
+
+    // statx's STATX_TYPE, STATX_INO and STATX_BTIME.
+    private const uint StatxWanted = 0x1 | 0x100 | 0x800;
+    private const uint StatxBirth = 0x800;
 
     private static readonly bool Linux = OperatingSystem.IsLinux();
     private static readonly bool Arm = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64;
@@ -35,6 +42,11 @@ internal static unsafe partial class UnixFolderCalls
     private static readonly SafeFileHandle WorkingFolder = new(Linux ? -100 : -2, ownsHandle: false);
 
     public static bool IsSupported => (Linux || OperatingSystem.IsMacOS()) && Environment.Is64BitProcess;
+
+    /// <summary>ELOOP: the name is a symlink, which O_NOFOLLOW refused.</summary>
+    public static int ELOOP => Linux ? 40 : 62;
+
+    private static int EOPNOTSUPP => Linux ? 95 : 102;
 
     private static int AtSymlinkNoFollow => Linux ? 0x100 : 0x20;
 
@@ -48,38 +60,124 @@ internal static unsafe partial class UnixFolderCalls
 
     private static int OPath => 0x200000;
 
+    private static int ONoCtty => Linux ? 0x100 : 0x20000;
+
+    // __O_TMPFILE, which the kernel wants together with O_DIRECTORY.
+    private static int OTmpFile => 0x400000;
+
     private static int OCreate => Linux ? 0x40 : 0x200;
 
     private static int OExclusive => Linux ? 0x80 : 0x800;
 
     /// <summary>Opens a folder to hold; a link as the last part is followed only when <paramref name="followLink"/> says so.</summary>
     /// <exception cref="IOException">Nothing there, not a folder (a link not followed included), or no permission.</exception>
-    public static SafeFileHandle OpenFolder(SafeFileHandle? within, string name, bool followLink)
+    public static SafeFileHandle OpenFolder(SafeFileHandle? within, string name, bool followLink) =>
+        TryOpenFolder(within, name, followLink, out var errno) ?? throw Error(errno, $"The folder '{name}' cannot be opened");
+
+    /// <returns>The handle, or null with the error number.</returns>
+    public static SafeFileHandle? TryOpenFolder(SafeFileHandle? within, string name, bool followLink, out int errno)
     {
         var bytes = Bytes(name);
         var flags = ODirectory | ONonBlocking | OCloseOnExec | (followLink ? 0 : ONoFollow);
         fixed (byte* p = bytes)
         {
             var fd = OpenAt(within ?? WorkingFolder, p, flags, 0);
-            var errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+            errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
             if (errno == EACCES && Linux)
             {
                 // A folder that may not be read can still be held (O_PATH) and shown as unreadable.
                 fd = OpenAt(within ?? WorkingFolder, p, OPath | (flags & ~ONonBlocking), 0);
                 errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
             }
-            return fd >= 0 ? new SafeFileHandle(fd, ownsHandle: true) : throw Error(errno, $"The folder '{name}' cannot be opened");
+            return fd >= 0 ? new SafeFileHandle(fd, ownsHandle: true) : null;
         }
     }
+
+    /// <summary>Opens a name in the folder to read, never following a link nor waiting on a FIFO; what it is, is for the caller to check.</summary>
+    /// <returns>The handle, or null with the error number.</returns>
+    public static SafeFileHandle? OpenToRead(SafeFileHandle folder, string name, out int errno)
+    {
+        var bytes = Bytes(name);
+        fixed (byte* p = bytes)
+        {
+            var fd = OpenAt(folder, p, ONoFollow | ONonBlocking | ONoCtty | OCloseOnExec, 0);
+            errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+            return fd >= 0 ? new SafeFileHandle(fd, ownsHandle: true) : null;
+        }
+    }
+
+    /// <summary>
+    /// An unnamed new file in the folder (Linux's O_TMPFILE), readable too, given a name later by
+    /// <see cref="LinkFile"/>: until then a killed process leaves nothing behind.
+    /// </summary>
+    /// <returns>Null where the file system or kernel makes no such file.</returns>
+    public static SafeFileHandle? CreateUnnamed(SafeFileHandle folder, UnixFileMode mode)
+    {
+        if (!Linux)
+        {
+            return null;
+        }
+        fixed (byte* dot = ".\0"u8)
+        {
+            var fd = OpenAt(folder, dot, ReadWrite | OTmpFile | ODirectory | OCloseOnExec, (int)mode);
+            return fd >= 0 ? new SafeFileHandle(fd, ownsHandle: true) : null;
+        }
+    }
+
+    /// <summary>
+    /// Gives an open file (an unnamed one, or one named elsewhere on the same file system) a name in
+    /// the folder, never over anything standing there.
+    /// </summary>
+    /// <param name="fallbackPath">Where the file can be named from where the open file itself cannot (macOS); null for none.</param>
+    /// <returns>0, or the error number (EEXIST when the name is taken, EXDEV across file systems).</returns>
+    public static int LinkFile(SafeFileHandle file, string? fallbackPath, SafeFileHandle folder, string name)
+    {
+        var to = Bytes(name);
+        fixed (byte* t = to)
+        {
+            if (!Linux)
+            {
+                if (fallbackPath is null)
+                {
+                    return EOPNOTSUPP;
+                }
+                var from = Bytes(fallbackPath);
+                fixed (byte* f = from)
+                {
+                    return LinkAt(WorkingFolder, f, folder, t, 0) == 0 ? 0 : Marshal.GetLastPInvokeError();
+                }
+            }
+            // Through /proc, which needs no privilege; AT_EMPTY_PATH needs CAP_DAC_READ_SEARCH.
+            var proc = Bytes($"/proc/self/fd/{file.DangerousGetHandle()}");
+            fixed (byte* p = proc)
+            {
+                if (LinkAt(WorkingFolder, p, folder, t, AtSymlinkFollow) == 0)
+                {
+                    return 0;
+                }
+            }
+            var errno = Marshal.GetLastPInvokeError();
+            if (errno == EEXIST)
+            {
+                return errno;
+            }
+            byte empty = 0;
+            return LinkAt(file, &empty, folder, t, AtEmptyPath) == 0 ? 0 : Marshal.GetLastPInvokeError();
+        }
+    }
+
+    /// <summary>The path the kernel lists a held folder's names under.</summary>
+    public static string ListingPath(SafeFileHandle folder) => (Linux ? "/proc/self/fd/" : "/dev/fd/") + folder.DangerousGetHandle();
 
     public static FileIdentity Identity(SafeFileHandle handle)
     {
         var buffer = stackalloc byte[BufferSize];
         byte empty = 0;
-        var failed = Linux ? Statx(handle, &empty, 0x1000, 0x101, buffer) : (MacIntel ? Fstat64(handle, buffer) : Fstat(handle, buffer));
+        var failed = Linux ? Statx(handle, &empty, 0x1000, StatxWanted, buffer) : (MacIntel ? Fstat64(handle, buffer) : Fstat(handle, buffer));
         if (failed != 0)
         {
-            throw Error(Marshal.GetLastPInvokeError(), "The held folder cannot be examined");
+            var errno = Marshal.GetLastPInvokeError();
+            throw new IOException($"Which file this is cannot be told: {Marshal.GetPInvokeErrorMessage(errno)}", errno);
         }
         return Read(buffer).Identity;
     }
@@ -91,6 +189,26 @@ internal static unsafe partial class UnixFolderCalls
         fixed (byte* p = bytes)
         {
             return StatAt(WorkingFolder, p, 0) is { } found && found.Type == TypeDirectory ? found.Identity : null;
+        }
+    }
+
+    /// <summary>The identity of what stands at a name in the folder, a link itself rather than its target.</summary>
+    /// <returns>False when nothing is there (or it cannot be asked), with the error number.</returns>
+    public static bool TryIdentityAt(SafeFileHandle folder, string name, out FileIdentity identity, out int errno)
+    {
+        var bytes = Bytes(name);
+        fixed (byte* p = bytes)
+        {
+            var buffer = stackalloc byte[BufferSize];
+            if (StatRaw(folder, p, AtSymlinkNoFollow, buffer) == 0)
+            {
+                identity = Read(buffer).Identity;
+                errno = 0;
+                return true;
+            }
+            identity = FileIdentity.None;
+            errno = Marshal.GetLastPInvokeError();
+            return false;
         }
     }
 
@@ -116,13 +234,13 @@ internal static unsafe partial class UnixFolderCalls
     }
 
     /// <summary>Makes a new file in the folder, failing if the name is taken (a link included).</summary>
-    public static SafeFileHandle CreateNew(SafeFileHandle folder, string name, string shownPath)
+    public static SafeFileHandle CreateNew(SafeFileHandle folder, string name, string shownPath, bool readWrite, UnixFileMode mode)
     {
         var bytes = Bytes(name);
         int fd;
         fixed (byte* p = bytes)
         {
-            fd = OpenAt(folder, p, WriteOnly | OCreate | OExclusive | ONoFollow | ONonBlocking | OCloseOnExec, Convert.ToInt32("666", 8));
+            fd = OpenAt(folder, p, (readWrite ? ReadWrite : WriteOnly) | OCreate | OExclusive | ONoFollow | ONonBlocking | OCloseOnExec, (int)mode);
         }
         if (fd < 0)
         {
@@ -158,12 +276,14 @@ internal static unsafe partial class UnixFolderCalls
         }
     }
 
-    public static void TryDelete(SafeFileHandle folder, string name)
+    /// <summary>Removes a name (not a folder) in the folder.</summary>
+    /// <returns>0, or the error number.</returns>
+    public static int Unlink(SafeFileHandle folder, string name)
     {
         var bytes = Bytes(name);
         fixed (byte* p = bytes)
         {
-            _ = UnlinkAt(folder, p, 0);
+            return UnlinkAt(folder, p, 0) == 0 ? 0 : Marshal.GetLastPInvokeError();
         }
     }
 
@@ -283,15 +403,17 @@ internal static unsafe partial class UnixFolderCalls
     }
 
     private static int StatRaw(SafeFileHandle folder, byte* name, int flags, byte* buffer) =>
-        Linux ? Statx(folder, name, flags, 0x101, buffer) : (MacIntel ? FstatAt64(folder, name, buffer, flags) : FstatAt(folder, name, buffer, flags));
+        Linux ? Statx(folder, name, flags, StatxWanted, buffer) : (MacIntel ? FstatAt64(folder, name, buffer, flags) : FstatAt(folder, name, buffer, flags));
 
     private static (int Type, FileIdentity Identity) Read(byte* buffer)
     {
         if (Linux)
         {
-            // statx: stx_mode at 28, stx_ino at 32, stx_dev_major and _minor at 136 and 140.
+            // statx: stx_mask at 0, stx_mode at 28, stx_ino at 32, stx_btime at 80 (seconds, then
+            // nanoseconds), stx_dev_major and _minor at 136 and 140.
             var device = ((ulong)*(uint*)(buffer + 136) << 32) | *(uint*)(buffer + 140);
-            return (*(ushort*)(buffer + 28) & TypeMask, new FileIdentity(device, *(ulong*)(buffer + 32)));
+            var born = (*(uint*)buffer & StatxBirth) == 0 ? 0 : (ulong)((*(long*)(buffer + 80) * 1_000_000_000) + *(uint*)(buffer + 88));
+            return (*(ushort*)(buffer + 28) & TypeMask, new FileIdentity(device, *(ulong*)(buffer + 32), born));
         }
         // macOS's stat with 64-bit inodes: st_dev at 0, st_mode at 4, st_ino at 8.
         return (*(ushort*)(buffer + 4) & TypeMask, new FileIdentity(*(uint*)buffer, *(ulong*)(buffer + 8)));
@@ -340,7 +462,7 @@ internal static unsafe partial class UnixFolderCalls
         var message = $"{what}: {Marshal.GetPInvokeErrorMessage(errno)}";
         return errno switch
         {
-            ENOENT => new DirectoryNotFoundException(message),
+            ENOENT => new DirectoryNotFoundException($"{what}: it does not exist"),
             EACCES or EPERM => throw new UnauthorizedAccessException(message),
             ENOTDIR => new IOException($"{what}: it is not a folder", errno),
             _ => new IOException(message, errno),

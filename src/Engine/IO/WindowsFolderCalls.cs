@@ -17,6 +17,8 @@ internal static unsafe partial class WindowsFolderCalls
     private const uint Delete = 0x10000;
     private const uint Synchronize = 0x100000;
     private const uint GenericWrite = 0x40000000;
+    private const uint GenericRead = 0x80000000;
+    private const uint ReparsePointAttribute = 0x400;
     private const uint ListFolder = 0x1;
     private const uint Traverse = 0x20;
     private const uint ShareAll = 0x7;
@@ -58,7 +60,7 @@ internal static unsafe partial class WindowsFolderCalls
     }
 
     public static FileIdentity Identity(SafeFileHandle handle) =>
-        Information(handle)?.Identity ?? throw new IOException($"The held folder cannot be examined: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        Information(handle)?.Identity ?? throw new IOException($"Which file this is cannot be told: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
 
     public static FileIdentity? FolderAt(string path)
     {
@@ -89,10 +91,52 @@ internal static unsafe partial class WindowsFolderCalls
         return status is not (NameNotFound or PathNotFound);
     }
 
-    public static SafeFileHandle CreateNew(SafeFileHandle folder, string name, string shownPath)
+    /// <param name="share">Who else may open it meanwhile; delete sharing lets it be renamed into place while open.</param>
+    public static SafeFileHandle CreateNew(SafeFileHandle folder, string name, string shownPath, bool readWrite, FileShare share)
     {
-        var status = OpenRelative(folder, name, GenericWrite | Synchronize, 0, FileCreate, NonFolderFile | SynchronousIo | OpenReparsePoint, out var handle);
+        var access = GenericWrite | Synchronize | (readWrite ? GenericRead : 0);
+        var status = OpenRelative(folder, name, access, (uint)share, FileCreate, NonFolderFile | SynchronousIo | OpenReparsePoint, out var handle);
         return status == 0 ? handle! : throw Error(status, $"Cannot create '{shownPath}'");
+    }
+
+    /// <summary>Opens a name in the held folder to read, a link (reparse point) refused rather than followed.</summary>
+    /// <returns>Null when it cannot be opened: <paramref name="missing"/> when nothing is there, <paramref name="link"/> when it is a link.</returns>
+    public static SafeFileHandle? OpenToRead(SafeFileHandle folder, string name, FileShare share, out bool missing, out bool link)
+    {
+        var status = OpenRelative(folder, name, GenericRead | Synchronize, (uint)share, FileOpen, NonFolderFile | SynchronousIo | OpenReparsePoint, out var handle);
+        missing = status is NameNotFound or PathNotFound;
+        link = false;
+        if (status != 0)
+        {
+            return null;
+        }
+        if (Information(handle!) is not { IsLink: false })
+        {
+            link = true;
+            handle!.Dispose();
+            return null;
+        }
+        return handle;
+    }
+
+    /// <summary>The identity of what stands at a name in the held folder, a link itself rather than its target.</summary>
+    public static bool TryIdentityAt(SafeFileHandle folder, string name, out FileIdentity identity)
+    {
+        identity = FileIdentity.None;
+        var status = OpenRelative(folder, name, ReadAttributes | Synchronize, ShareAll, FileOpen, SynchronousIo | OpenReparsePoint, out var handle);
+        if (status != 0)
+        {
+            return false;
+        }
+        using (handle)
+        {
+            if (Information(handle!) is not { } found)
+            {
+                return false;
+            }
+            identity = found.Identity;
+            return true;
+        }
     }
 
     /// <summary>Renames the file to a name in the same folder, never over anything standing there.</summary>
@@ -136,6 +180,7 @@ internal static unsafe partial class WindowsFolderCalls
         return status == 0 || (status == NameCollision ? false : throw Error(status, $"Cannot put the copy under '{shownPath}'"));
     }
 
+    /// <summary>Removes a file in the held folder, if it is there.</summary>
     public static void TryDelete(SafeFileHandle folder, string name)
     {
         _ = OpenRelative(folder, name, Delete | Synchronize, ShareAll, FileOpen, NonFolderFile | SynchronousIo | OpenReparsePoint | DeleteOnClose, out var handle);
@@ -189,16 +234,18 @@ internal static unsafe partial class WindowsFolderCalls
         };
     }
 
-    private static (bool IsFolder, FileIdentity Identity)? Information(SafeFileHandle handle)
+    private static (bool IsFolder, bool IsLink, FileIdentity Identity)? Information(SafeFileHandle handle)
     {
-        // BY_HANDLE_FILE_INFORMATION: attributes at 0, volume serial at 28, file index high and low at 44 and 48.
+        // BY_HANDLE_FILE_INFORMATION: attributes at 0, creation time at 4, volume serial at 28, file
+        // index high and low at 44 and 48.
         var buffer = stackalloc byte[InformationSize];
         if (!GetFileInformationByHandle(handle, buffer))
         {
             return null;
         }
         var index = ((ulong)*(uint*)(buffer + 44) << 32) | *(uint*)(buffer + 48);
-        return ((*(uint*)buffer & DirectoryAttribute) != 0, new FileIdentity(*(uint*)(buffer + 28), index));
+        var attributes = *(uint*)buffer;
+        return ((attributes & DirectoryAttribute) != 0, (attributes & ReparsePointAttribute) != 0, new FileIdentity(*(uint*)(buffer + 28), index, *(ulong*)(buffer + 4)));
     }
 
     [LibraryImport("ntdll", EntryPoint = "NtCreateFile")]

@@ -39,7 +39,7 @@ public sealed class EngineRuntime
         Copies = CopyJournal.InDataFolder(options.DataPath);
         CleanUpUnfinishedCopies();
         App = new AppPlatform(options.PackageId, options.DataPath, options.AssetsPath, options.AddressOpener ?? new SystemAddressOpener(Log));
-        _guard = new HookGuard(Log);
+        _guard = new HookGuard(Log, () => Copies.IsStopping);
         World = new World(Log, Clock, _guard);
         World.Added += Introduce;
         Ui = new UiSystem(World, _guard);
@@ -197,14 +197,22 @@ public sealed class EngineRuntime
     /// <summary>Temp files of copies that an earlier run was killed in the middle of, wherever they are.</summary>
     private void CleanUpUnfinishedCopies()
     {
-        var (removed, problems) = Copies.CleanUp();
-        if (removed > 0)
+        var result = Copies.CleanUp();
+        if (result.Removed > 0)
         {
-            Log.Info($"Removed {removed} temp file(s) of copies an earlier run did not finish.");
+            Log.Info($"Removed {result.Removed} temp file(s) of copies an earlier run did not finish.");
         }
-        foreach (var problem in problems)
+        if (result.Kept > 0)
         {
-            Log.Warning(problem);
+            Log.Info($"Kept {result.Kept} entry(ies) of unfinished copies whose folder is away (unmounted media?) for a later start.");
+        }
+        foreach (var note in result.Notes)
+        {
+            Log.Info(note);
+        }
+        foreach (var warning in result.Warnings)
+        {
+            Log.Warning(warning);
         }
     }
 

@@ -45,13 +45,15 @@ public sealed class WebRequest : IEngineOperation, IDisposable
     private string? _error;
     private byte[] _bytes = [];
     private string? _text;
+    private PendingFile? _written;
 
-    internal WebRequest(WebRequests owner, string url, string? filePath, long? maxBodyBytes = null)
+    internal WebRequest(WebRequests owner, string url, string? filePath, long? maxBodyBytes = null, bool holdFile = false)
     {
         _owner = owner;
         Url = url;
         FilePath = filePath;
         MaxBodyBytes = maxBodyBytes;
+        HoldsFile = holdFile;
     }
 
     public string Url { get; }
@@ -61,6 +63,15 @@ public sealed class WebRequest : IEngineOperation, IDisposable
 
     /// <summary>Where the body goes in file mode; null when the body is kept in memory.</summary>
     public string? FilePath { get; }
+
+    /// <summary>Whether the file, once placed, is held open until release (<see cref="WrittenFile"/>).</summary>
+    public bool HoldsFile { get; }
+
+    /// <summary>
+    /// After a successful file-mode GET that holds its file: the file as written, placed at
+    /// <see cref="FilePath"/> and still open, until the request is released. Null otherwise.
+    /// </summary>
+    public PendingFile? WrittenFile => _done && !_released && _result == WebResult.Success ? Volatile.Read(ref _written) : null;
 
     public bool IsDone => _done;
 
@@ -103,7 +114,8 @@ public sealed class WebRequest : IEngineOperation, IDisposable
     /// Releases the request. A transfer still under way is cancelled, its temp file deleted, and the
     /// request ends as a connection error ("aborted"). Safe to call more than once. Only a file-mode
     /// transfer is waited for (its temp file goes before this returns); an in-memory one has nothing
-    /// to clean up and ends on its own.
+    /// to clean up and ends on its own. A held file (<see cref="WrittenFile"/>) is closed; it stays at
+    /// its path.
     /// </summary>
     public void Dispose()
     {
@@ -126,6 +138,8 @@ public sealed class WebRequest : IEngineOperation, IDisposable
         }
         Complete(WebResult.ConnectionError, AbortedText, []);
         _released = true;
+        // Set only under the gate before the cancel above, and not used by the transfer after.
+        Interlocked.Exchange(ref _written, null)?.Dispose();
         _text = null;
         if (_finished.Task.IsCompleted)
         {
@@ -143,9 +157,9 @@ public sealed class WebRequest : IEngineOperation, IDisposable
             var bytes = await TransferAsync(cancel).ConfigureAwait(false);
             Complete(WebResult.Success, null, bytes);
         }
-        catch (Exception) when (cancel.IsCancellationRequested)
+        catch (Exception) when (cancel.IsCancellationRequested || _owner.Copies?.IsStopping == true)
         {
-            // Released while under way; a cancelled read may also surface as a socket fault.
+            // Released while under way, or the app is ending; a cancelled read may also surface as a socket fault.
             Complete(WebResult.ConnectionError, AbortedText, []);
         }
         catch (WebFailure failure)
@@ -171,12 +185,25 @@ public sealed class WebRequest : IEngineOperation, IDisposable
         {
             return await BodyBuffer.ReadAllAsync(body, MaxBodyBytes, cancel).ConfigureAwait(false);
         }
-        using var pending = StartFile(FilePath);
-        await BodyFile.WriteAsync(body, pending, Url, MaxBodyBytes, cancel).ConfigureAwait(false);
-        lock (_commitGate)
+        var pending = StartFile(FilePath);
+        try
         {
-            cancel.ThrowIfCancellationRequested();
-            MoveIntoPlace(pending, FilePath);
+            await BodyFile.WriteAsync(body, pending, Url, MaxBodyBytes, cancel).ConfigureAwait(false);
+            lock (_commitGate)
+            {
+                cancel.ThrowIfCancellationRequested();
+                MoveIntoPlace(pending, FilePath);
+                if (HoldsFile)
+                {
+                    // Handed over before the release can look: the release happens under this gate too.
+                    Volatile.Write(ref _written, pending);
+                    pending = null;
+                }
+            }
+        }
+        finally
+        {
+            pending?.Dispose();
         }
         return [];
     }

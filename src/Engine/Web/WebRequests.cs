@@ -46,10 +46,15 @@ public sealed class WebRequests
     /// file's place only once the body is whole; on failure the old file stays as it was. The folder
     /// must exist.
     /// </summary>
-    public WebRequest GetToFile(string url, string filePath)
+    /// <param name="holdFile">
+    /// Keep the file as written open after it is placed (<see cref="WebRequest.WrittenFile"/>) until the
+    /// request is released, so what is made of it next is made of these bytes, whatever another
+    /// writer puts at the path meanwhile.
+    /// </param>
+    public WebRequest GetToFile(string url, string filePath, bool holdFile = false)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
-        return new(this, url, filePath);
+        return new(this, url, filePath, holdFile: holdFile);
     }
 }

@@ -10,7 +10,8 @@ namespace ModInstaller.Install;
 /// <summary>
 /// The install button: copies the packaged mod file out of the app, into the shared Download folder
 /// (API level 28 and lower) or into a folder the user picks (29 and higher), and reports with a toast.
-/// Both routes go through a staging copy in the app's data folder.
+/// Both routes go through a staging copy in the app's data folder, which the copy the user gets is
+/// made from: a hard link to it where the two share a file system.
 /// </summary>
 public sealed class InstallOurMod : Component
 {
@@ -30,9 +31,12 @@ public sealed class InstallOurMod : Component
             Runtime.Registry.Get<FolderPicker>().OpenFolderPicker(CurrentActivity(), OnFolderPicked);
             return;
         }
-        var staging = StageModFile();
+        using var staging = StageModFile();
         // Never over a file of that name: a taken name ends the press with an error and no toast.
-        BulkCopy.Copy(staging, [GetDownloadFolder() + _CallMod], Runtime.Copies);
+        using (var download = FolderHandle.Open(GetDownloadFolder()))
+        {
+            HeldFolderCopy.Copy(staging.WrittenFile!, download, [_CallMod], Runtime.Copies);
+        }
         ShowToast("Load to:" + GetDownloadFolder() + _CallMod);
     }
 
@@ -47,7 +51,7 @@ public sealed class InstallOurMod : Component
     private void OnFolderPicked(string rawUri, string name)
     {
         // Staged before the check on purpose: a cancelled pick still leaves the staging file (pinned by a test).
-        var staging = StageModFile();
+        using var staging = StageModFile();
         if (string.IsNullOrEmpty(rawUri))
         {
             return;
@@ -55,20 +59,35 @@ public sealed class InstallOurMod : Component
         var picker = Runtime.Registry.Get<FolderPicker>();
         var path = picker.CreateFile(rawUri, _CallMod);
         PickedDestination.EnsureInside(rawUri, path);
-        picker.CopyFile(staging, path);
+        picker.CopyFile(staging.WrittenFile!, path);
         ShowToast("Successfully loaded");
     }
 
     /// <summary>
     /// Reads the packaged mod file into the staging path, blocking this frame until the read is over.
     /// A failed read throws and leaves any earlier staging file as it was, so nothing empty or partial
-    /// is ever copied on and announced.
+    /// is ever copied on and announced. The request comes back holding the staging file it wrote, so
+    /// the copy is of this press's file even if another window on the same phone stages meanwhile.
     /// </summary>
-    private string StageModFile()
+    private WebRequest StageModFile()
     {
         var staging = Runtime.App.DataPath + "/" + _CallMod;
         var assetAddress = Path.Combine(Runtime.App.AssetsPath, _CallMod);
-        using var request = Runtime.Web.GetToFile(assetAddress, staging);
+        var request = Runtime.Web.GetToFile(assetAddress, staging, holdFile: true);
+        try
+        {
+            WaitUntilStaged(request, staging, assetAddress);
+            return request;
+        }
+        catch
+        {
+            request.Dispose();
+            throw;
+        }
+    }
+
+    private void WaitUntilStaged(WebRequest request, string staging, string assetAddress)
+    {
         var operation = request.Send();
         var spin = default(SpinWait);
         while (!operation.IsDone)
@@ -84,7 +103,6 @@ public sealed class InstallOurMod : Component
         {
             throw new IOException($"The packaged mod file '{_CallMod}' could not be read from {assetAddress} ({request.Result}): {request.Error}");
         }
-        return staging;
     }
 
     /// <summary>Shows a short Android toast; the toast itself is made on the UI thread.</summary>

@@ -1,3 +1,4 @@
+using Engine.IO;
 using Engine.Runtime;
 
 namespace Services.Files;
@@ -61,10 +62,10 @@ public sealed class FolderPicker
 
     /// <summary>
     /// Reserves a file named <paramref name="fileName"/> in the folder; a taken name becomes
-    /// "name (1).ext", "name (2).ext"... No file appears until <see cref="CopyFile"/> puts a whole one
+    /// "name (1).ext", "name (2).ext"... No file appears until <see cref="CopyFile(string, string)"/> puts a whole one
     /// there, and nothing is ever written outside that folder.
     /// </summary>
-    /// <returns>The reserved file's full path, directly in the folder, for <see cref="CopyFile"/>.</returns>
+    /// <returns>The reserved file's full path, directly in the folder, for <see cref="CopyFile(string, string)"/>.</returns>
     /// <exception cref="ArgumentException">A name that is not a plain file name, or an address that is not a file:// address of an existing folder.</exception>
     /// <exception cref="UnauthorizedAccessException">The address is the one last picked, and the folder at its path is no longer the one the picker showed.</exception>
     public string CreateFile(string folderUri, string fileName) => _files.CreateFile(folderUri, fileName);
@@ -78,6 +79,12 @@ public sealed class FolderPicker
     /// </summary>
     /// <returns>The path the copy stands under.</returns>
     public string CopyFile(string sourcePath, string destinationPath) => _files.CopyFile(sourcePath, destinationPath);
+
+    /// <summary>
+    /// Like <see cref="CopyFile(string, string)"/>, from a whole file of ours held open: on the same file
+    /// system the destination is a hard link to it, elsewhere a copy of the bytes it holds.
+    /// </summary>
+    public string CopyFile(PendingFile source, string destinationPath) => _files.CopyFile(source, destinationPath);
 
     /// <param name="picked">The folder the user selected, or null when they cancelled.</param>
     private void Answer(string? picked)

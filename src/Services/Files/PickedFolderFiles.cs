@@ -70,6 +70,17 @@ internal sealed class PickedFolderFiles(CopyJournal copies)
     public string CopyFile(string sourcePath, string destinationPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(sourcePath);
+        return CopyInto(destinationPath, (held, names) => HeldFolderCopy.Copy(sourcePath, held, names, copies));
+    }
+
+    public string CopyFile(PendingFile source, string destinationPath)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        return CopyInto(destinationPath, (held, names) => HeldFolderCopy.Copy(source, held, names, copies));
+    }
+
+    private string CopyInto(string destinationPath, Func<FolderHandle, IEnumerable<string>, string> copy)
+    {
         ArgumentException.ThrowIfNullOrEmpty(destinationPath);
         var destination = Path.GetFullPath(destinationPath);
         var folder = Path.GetDirectoryName(destination) ?? throw new ArgumentException($"'{destinationPath}' names no file in a folder.", nameof(destinationPath));
@@ -87,7 +98,7 @@ internal sealed class PickedFolderFiles(CopyJournal copies)
         var names = Enumerable.Range(reservation.Attempt, MaxAttempts - reservation.Attempt)
             .Select(a => FreeFileName.Candidate(reservation.FileName, a))
             .Where(n => !others.Contains(Path.Combine(folder, n)));
-        return Path.Combine(folder, HeldFolderCopy.Copy(sourcePath, held, names, copies));
+        return Path.Combine(folder, copy(held, names));
     }
 
     /// <summary>Opens the folder at the path; when the picker showed one for it, only if it is still that one.</summary>

@@ -14,20 +14,34 @@ internal static class InstallKillRound
 
     private static readonly string ProgramPath = Path.Combine(AppContext.BaseDirectory, "InstallRunner");
 
-    /// <summary>What the run did before the signal: the installs it finished, the time the first took, and what went wrong.</summary>
-    public readonly record struct Outcome(int Installs, TimeSpan? FirstInstall, string? Trouble);
+    public const int SigHup = 1;
+    public const int SigInt = 2;
+
+    /// <summary>What the run did before the signal: the installs it finished, the time the first took, what went wrong, and how it ended.</summary>
+    public readonly record struct Outcome(int Installs, TimeSpan? FirstInstall, string? Trouble, int ExitCode, IReadOnlyList<string> Lines);
 
     /// <param name="killWithin">The signal comes at a random moment this long after the app is up (or after the start, for an early kill).</param>
     public static Outcome Run(string deviceRoot, int apiLevel, string assets, string? picked, int signal, bool early, TimeSpan killWithin, Random random) =>
         Run(deviceRoot, apiLevel, assets, picked, signal, early, _ => SettingsWriter.KillRound.SpinFor(random.NextDouble() * killWithin));
 
     /// <summary>Runs <paramref name="meanwhile"/> (given the number of installs so far) once the app is up, then kills it.</summary>
-    public static Outcome RunAlongside(string deviceRoot, int apiLevel, string assets, string? picked, Action<Func<int>> meanwhile) =>
-        Run(deviceRoot, apiLevel, assets, picked, SigKill, early: false, meanwhile);
+    public static Outcome RunAlongside(string deviceRoot, int apiLevel, string assets, string? picked, Action<Func<int>> meanwhile, int signal = SigKill) =>
+        Run(deviceRoot, apiLevel, assets, picked, signal, early: false, meanwhile);
 
-    private static Outcome Run(string deviceRoot, int apiLevel, string assets, string? picked, int signal, bool early, Action<Func<int>> beforeTheSignal)
+    /// <summary>A run under a file-size limit (ulimit -f, in KiB), which must end on its own within a minute.</summary>
+    public static Outcome RunLimited(string deviceRoot, int apiLevel, string assets, string? picked, int fileSizeLimitKiB) =>
+        Run(deviceRoot, apiLevel, assets, picked, SigKill, early: false, null, fileSizeLimitKiB);
+
+    private static Outcome Run(string deviceRoot, int apiLevel, string assets, string? picked, int signal, bool early, Action<Func<int>>? beforeTheSignal, int? fileSizeLimitKiB = null)
     {
-        var info = new ProcessStartInfo(ProgramPath) { RedirectStandardOutput = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(fileSizeLimitKiB is null ? ProgramPath : "/bin/sh") { RedirectStandardOutput = true, UseShellExecute = false };
+        if (fileSizeLimitKiB is { } limit)
+        {
+            // The shell sets the limit and becomes the runner, so the limit is all that differs.
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add($"ulimit -f {limit} && exec \"$0\" \"$@\"");
+            info.ArgumentList.Add(ProgramPath);
+        }
         foreach (var arg in new[] { deviceRoot, apiLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), assets })
         {
             info.ArgumentList.Add(arg);
@@ -72,7 +86,11 @@ internal static class InstallKillRound
                     return lines.Count(l => l.Text.StartsWith("installed ", StringComparison.Ordinal));
                 }
             }
-            if (early || ready.Wait(TimeSpan.FromSeconds(60)))
+            if (beforeTheSignal is null)
+            {
+                trouble = process.WaitForExit(TimeSpan.FromSeconds(60)) ? null : "the app did not end on its own";
+            }
+            else if (early || ready.Wait(TimeSpan.FromSeconds(60)))
             {
                 beforeTheSignal(Installs);
             }
@@ -83,7 +101,7 @@ internal static class InstallKillRound
         }
         finally
         {
-            if (Signal(process.Id, signal) != 0 && !process.HasExited)
+            if (!process.HasExited && Signal(process.Id, signal) != 0 && !process.HasExited)
             {
                 process.Kill();
             }
@@ -99,7 +117,8 @@ internal static class InstallKillRound
             var readyAt = lines.FirstOrDefault(l => l.Text == "ready").At;
             var first = lines.FirstOrDefault(l => l.Text == "installed 1");
             trouble ??= lines.FirstOrDefault(l => l.Text.StartsWith("LOG ", StringComparison.Ordinal)).Text;
-            return new Outcome(lines.Count(l => l.Text.StartsWith("installed ", StringComparison.Ordinal)), first.Text is null ? null : first.At - readyAt, trouble);
+            return new Outcome(lines.Count(l => l.Text.StartsWith("installed ", StringComparison.Ordinal)), first.Text is null ? null : first.At - readyAt, trouble,
+                process.ExitCode, [.. lines.Select(l => l.Text)]);
         }
     }
 

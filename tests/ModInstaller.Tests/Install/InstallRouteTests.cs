@@ -26,6 +26,9 @@ public class InstallRouteTests
         var packaged = File.ReadAllBytes(TestApp.PackagedMod);
         t.Press("InstallButton");
         Assert.True(t.WaitForToasts(1));
+        // A file of its own, as an older version leaves it: the Download copy may be a hard link to
+        // the staging file the first press wrote, which the app never writes again.
+        File.Delete(t.StagingPath);
         File.WriteAllText(t.StagingPath, "left over from an older version");
         var firstCopyTime = File.GetLastWriteTimeUtc(t.DownloadCopy);
 

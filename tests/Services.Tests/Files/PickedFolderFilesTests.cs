@@ -23,7 +23,7 @@ public sealed class PickedFolderFilesTests : IDisposable
         [.. Directory.EnumerateFileSystemEntries(_fx.Dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)];
 
     [Fact]
-    public void TakenNamesGetNumberedLikeAPhonePickerAndNoEmptyFileAppears()
+    public void Taken_names_get_numbered_like_a_phone_picker_and_no_empty_file_appears()
     {
         var first = _picker.CreateFile(_folderUri, "mod.holmpack");
         var second = _picker.CreateFile(_folderUri, "mod.holmpack");
@@ -40,14 +40,14 @@ public sealed class PickedFolderFilesTests : IDisposable
     [InlineData("README", "README (1)")]
     [InlineData(".nomedia", ".nomedia (1)")]
     [InlineData("pack.tar.gz", "pack.tar (1).gz")]
-    public void NumberingKeepsTheExtension(string name, string next)
+    public void Numbering_keeps_the_extension(string name, string next)
     {
         _picker.CreateFile(_folderUri, name);
         Assert.Equal(Path.Combine(_folder, next), _picker.CreateFile(_folderUri, name));
     }
 
     [Fact]
-    public void AFolderOrADanglingLinkOfThatNameCountsAsTaken()
+    public void A_folder_or_a_dangling_link_of_that_name_counts_as_taken()
     {
         Directory.CreateDirectory(Path.Combine(_folder, "mod.holmpack"));
         File.CreateSymbolicLink(Path.Combine(_folder, "mod (1).holmpack"), Path.Combine(_fx.Dir, "nowhere"));
@@ -57,7 +57,7 @@ public sealed class PickedFolderFilesTests : IDisposable
     }
 
     [Fact]
-    public void CreatesAtTheSameTimeNeverShareAName()
+    public void Creates_at_the_same_time_never_share_a_name()
     {
         var paths = new string[24];
         Parallel.For(0, paths.Length, i => paths[i] = _picker.CreateFile(_folderUri, "mod.holmpack"));
@@ -75,7 +75,7 @@ public sealed class PickedFolderFilesTests : IDisposable
     [InlineData("")]
     [InlineData("x\0y")]
     [InlineData(null)]
-    public void NamesThatAreNotPlainFileNamesAreRejected(string? name)
+    public void Names_that_are_not_plain_file_names_are_rejected(string? name)
     {
         var before = Tree();
         var ex = Assert.Throws<ArgumentException>(() => _picker.CreateFile(_folderUri, name!));
@@ -84,7 +84,7 @@ public sealed class PickedFolderFilesTests : IDisposable
     }
 
     [Fact]
-    public void AddressesThatAreNotAnExistingFolderAreRejected()
+    public void Addresses_that_are_not_an_existing_folder_are_rejected()
     {
         var file = Path.Combine(_fx.Dir, "a file");
         File.WriteAllText(file, "x");
@@ -112,7 +112,7 @@ public sealed class PickedFolderFilesTests : IDisposable
     }
 
     [Fact]
-    public void CopyPutsTheWholeFileUnderTheReservedName()
+    public void Copy_puts_the_whole_file_under_the_reserved_name()
     {
         var bytes = StagingFile(3 << 20);
 
@@ -125,7 +125,7 @@ public sealed class PickedFolderFilesTests : IDisposable
     }
 
     [Fact]
-    public void ANameTakenAfterTheCreateIsNeverReplacedTheCopyTakesTheNextFreeOne()
+    public void A_name_taken_after_the_create_is_never_replaced_the_copy_takes_the_next_free_one()
     {
         var bytes = StagingFile(1 << 20);
         var reserved = _picker.CreateFile(_folderUri, "mod.holmpack");
@@ -151,7 +151,7 @@ public sealed class PickedFolderFilesTests : IDisposable
     }
 
     [Fact]
-    public void CopyOfAMissingSourceFailsAndLeavesNothing()
+    public void Copy_of_a_missing_source_fails_and_leaves_nothing()
     {
         var destination = _picker.CreateFile(_folderUri, "mod.holmpack");
 
@@ -161,7 +161,7 @@ public sealed class PickedFolderFilesTests : IDisposable
     }
 
     [Fact]
-    public void CopyThatBreaksOffMidwayLeavesNothingBehind()
+    public void Copy_that_breaks_off_midway_leaves_nothing_behind()
     {
         // A sysfs file says it holds 4096 bytes and then ends after a few: a copy that dies after its
         // temp file exists and part of it is written.
@@ -176,7 +176,7 @@ public sealed class PickedFolderFilesTests : IDisposable
     }
 
     [Fact]
-    public void FailedCopyOverAFileThatWasNotReservedLeavesItAlone()
+    public void Failed_copy_over_a_file_that_was_not_reserved_leaves_it_alone()
     {
         var existing = Path.Combine(_folder, "mine.txt");
         File.WriteAllText(existing, "keep me");
@@ -188,7 +188,7 @@ public sealed class PickedFolderFilesTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableFolderRefusesTheCopyAndKeepsNothing()
+    public void Unwritable_folder_refuses_the_copy_and_keeps_nothing()
     {
         if (OperatingSystem.IsWindows())
         {
