@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Engine.IO;
+using Engine.IO.Native;
 
 namespace Engine.Diagnostics;
 

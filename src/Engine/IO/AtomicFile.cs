@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Engine.IO.Native;
 
 namespace Engine.IO;
 
@@ -79,7 +80,7 @@ public static partial class AtomicFile
                 }
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
-                if (!OperatingSystem.IsWindows())
+                if (!FileSystemRules.LocksBySharing)
                 {
                     // Renamed while still locked, so no clean-up takes it first; the lock is shared by
                     // then, since under the final name it would otherwise turn readers away until closed.
@@ -90,7 +91,7 @@ public static partial class AtomicFile
                     File.Move(temp, destination, overwrite: true);
                 }
             }
-            if (OperatingSystem.IsWindows())
+            if (FileSystemRules.LocksBySharing)
             {
                 File.Move(temp, destination, overwrite: true);
             }
@@ -122,7 +123,7 @@ public static partial class AtomicFile
             Share = FileShare.None,
             BufferSize = 4096,
         };
-        if (unixCreateMode is { } given && !OperatingSystem.IsWindows())
+        if (unixCreateMode is { } given && FileSystemRules.HasUnixModes)
         {
             options.UnixCreateMode = given;
         }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Engine.IO.Native;
 using Microsoft.Win32.SafeHandles;
 
 namespace Engine.IO;
@@ -139,9 +140,9 @@ public sealed partial class CopyJournal
             try
             {
                 held = journal.CreateNew(name, readWrite: true, EntryMode, FileShare.Delete);
-                var identity = OperatingSystem.IsWindows() ? FileIdentity.None : FileIdentity.Of(held);
+                var identity = FileSystemRules.LocksBySharing ? FileIdentity.None : FileIdentity.Of(held);
                 // A clean-up of another start may take a fresh entry before it is locked; then start anew.
-                if (!OperatingSystem.IsWindows() && (!FileLock.TryTake(held) || !journal.TryIdentityAt(name, out var standing) || standing != identity))
+                if (!FileSystemRules.LocksBySharing && (!FileLock.TryTake(held) || !journal.TryIdentityAt(name, out var standing) || standing != identity))
                 {
                     held.Dispose();
                     journal.Dispose();

@@ -1,3 +1,4 @@
+using Engine.IO.Native;
 using Microsoft.Win32.SafeHandles;
 
 namespace Engine.IO;
@@ -32,7 +33,7 @@ internal sealed class CopyJournalEntry(FolderHandle journal, string name, SafeFi
         }
         _disposed = true;
         // Removed while still locked, so a clean-up never sees it unlocked and unfinished.
-        if (OperatingSystem.IsWindows())
+        if (FileSystemRules.LocksBySharing)
         {
             journal.TryDelete(Name);
         }

@@ -1,3 +1,5 @@
+using Engine.IO.Native;
+
 namespace Engine.IO;
 
 /// <summary>
@@ -88,8 +90,8 @@ internal sealed class CopyJournalSweep(string folder, DateTimeOffset now)
             _alone.Add($"'{name}' ({kind})");
             return;
         }
-        var identity = OperatingSystem.IsWindows() ? FileIdentity.None : FileIdentity.Of(entry);
-        if (!OperatingSystem.IsWindows() && (!FileLock.TryTake(entry) || !journal.TryIdentityAt(name, out var standing) || standing != identity))
+        var identity = FileSystemRules.LocksBySharing ? FileIdentity.None : FileIdentity.Of(entry);
+        if (!FileSystemRules.LocksBySharing && (!FileLock.TryTake(entry) || !journal.TryIdentityAt(name, out var standing) || standing != identity))
         {
             // A live copy's, or replaced meanwhile.
             return;
@@ -169,7 +171,7 @@ internal sealed class CopyJournalSweep(string folder, DateTimeOffset now)
 
     private static void Drop(FolderHandle journal, string name, FileIdentity identity)
     {
-        if (OperatingSystem.IsWindows())
+        if (FileSystemRules.LocksBySharing)
         {
             journal.TryDelete(name);
             return;

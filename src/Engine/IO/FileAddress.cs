@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.IO.Native;
 
 namespace Engine.IO;
 
@@ -28,7 +29,7 @@ public static class FileAddress
         for (var i = 0; i < names.Count; i++)
         {
             text.Append('/');
-            Escape(text, names[i], keepColon: i == 0 && OperatingSystem.IsWindows() && names[i] is [_, ':']);
+            Escape(text, names[i], keepColon: i == 0 && FileSystemRules.DrivePaths && names[i] is [_, ':']);
         }
         return (folder ? text.Append('/') : text).ToString();
     }
@@ -75,13 +76,13 @@ public static class FileAddress
     /// <summary>The parts of a full path below its root; on Windows the drive ("C:") comes first.</summary>
     private static List<string> Names(string full)
     {
-        var separators = OperatingSystem.IsWindows() ? new[] { '\\', '/' } : ['/'];
+        var separators = FileSystemRules.DrivePaths ? new[] { '\\', '/' } : ['/'];
         return [.. full.Split(separators, StringSplitOptions.RemoveEmptyEntries)];
     }
 
     private static string Join(List<string> names)
     {
-        if (OperatingSystem.IsWindows())
+        if (FileSystemRules.DrivePaths)
         {
             // A Windows path starts with its drive; "file:///" alone names none.
             if (names.Count == 0 || names[0] is not [_, ':'])
@@ -164,7 +165,7 @@ public static class FileAddress
         {
             return false;
         }
-        if (OperatingSystem.IsWindows())
+        if (FileSystemRules.DrivePaths)
         {
             // A drive only first; elsewhere a colon would name a stream of another file.
             return !name.Contains('\\') && (!name.Contains(':') || (allowDrive && name is [_, ':']));

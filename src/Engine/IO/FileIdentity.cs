@@ -1,3 +1,4 @@
+using Engine.IO.Native;
 using Microsoft.Win32.SafeHandles;
 
 namespace Engine.IO;
@@ -16,6 +17,7 @@ public readonly record struct FileIdentity(ulong Device, ulong Inode, ulong Born
 
     /// <summary>The identity of an open file.</summary>
     /// <exception cref="IOException">The system cannot tell it.</exception>
-    public static FileIdentity Of(SafeFileHandle handle) =>
-        OperatingSystem.IsWindows() ? WindowsFolderCalls.Identity(handle) : UnixFolderCalls.Identity(handle);
+    public static FileIdentity Of(SafeFileHandle handle) => From(FolderCalls.Identity(handle));
+
+    internal static FileIdentity From(NativeFileId id) => new(id.Device, id.Inode, id.Born);
 }

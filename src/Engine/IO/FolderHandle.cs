@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.IO.Native;
 using Microsoft.Win32.SafeHandles;
 
 namespace Engine.IO;
@@ -21,7 +22,7 @@ public sealed class FolderHandle : IDisposable
     {
         _handle = handle;
         Path = path;
-        Identity = OperatingSystem.IsWindows() ? WindowsFolderCalls.Identity(handle) : UnixFolderCalls.Identity(handle);
+        Identity = FileIdentity.From(FolderCalls.Identity(handle));
     }
 
     /// <summary>The path it was opened by (links in it left as they are), as shown to the user.</summary>
@@ -35,24 +36,13 @@ public sealed class FolderHandle : IDisposable
     public static FolderHandle Open(string path)
     {
         var full = System.IO.Path.GetFullPath(path);
-        if (OperatingSystem.IsWindows())
-        {
-            return new FolderHandle(WindowsFolderCalls.OpenFolder(full), full);
-        }
-        EnsureSupported();
-        return new FolderHandle(UnixFolderCalls.OpenFolder(null, full, followLink: true), full);
+        return new FolderHandle(FolderCalls.OpenFolder(full), full);
     }
 
     /// <summary>What is at a path now, links followed; null when nothing is, or not a folder.</summary>
     public static FileIdentity? FolderAt(string path)
     {
-        var full = System.IO.Path.GetFullPath(path);
-        if (OperatingSystem.IsWindows())
-        {
-            return WindowsFolderCalls.FolderAt(full);
-        }
-        EnsureSupported();
-        return UnixFolderCalls.FolderAt(full);
+        return FolderCalls.FolderAt(System.IO.Path.GetFullPath(path)) is { } found ? FileIdentity.From(found) : null;
     }
 
     /// <summary>Opens a folder; with <paramref name="followLast"/> false, a link in its place is refused.</summary>
@@ -60,49 +50,11 @@ public sealed class FolderHandle : IDisposable
     internal static FolderHandle? TryOpen(string path, bool followLast, out string? problem, out bool missing)
     {
         var full = System.IO.Path.GetFullPath(path);
-        problem = null;
-        missing = false;
-        if (OperatingSystem.IsWindows())
-        {
-            var info = new DirectoryInfo(full);
-            if (!info.Exists)
-            {
-                missing = !File.Exists(full);
-                problem = missing ? "it is not there" : "it is a file, not a folder";
-                return null;
-            }
-            if (!followLast && info.Attributes.HasFlag(FileAttributes.ReparsePoint))
-            {
-                problem = "it is a link, which is not followed";
-                return null;
-            }
-            try
-            {
-                return new FolderHandle(WindowsFolderCalls.OpenFolder(full), full);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                missing = ex is DirectoryNotFoundException;
-                problem = ex.Message;
-                return null;
-            }
-        }
-        EnsureSupported();
-        if (UnixFolderCalls.TryOpenFolder(null, full, followLast, out var errno) is { } handle)
-        {
-            return new FolderHandle(handle, full);
-        }
-        missing = errno == UnixFolderCalls.ENOENT || (followLast && errno == UnixFolderCalls.ENOTDIR);
-        problem = errno == UnixFolderCalls.ELOOP || (!followLast && errno == UnixFolderCalls.ENOTDIR)
-            ? "it is a link or a file, not a folder, and is not followed"
-            : Marshal.GetPInvokeErrorMessage(errno);
-        return null;
+        return FolderCalls.TryOpen(full, followLast, out problem, out missing) is { } handle ? new FolderHandle(handle, full) : null;
     }
 
     /// <summary>A second hold on this very folder, to be disposed on its own.</summary>
-    internal FolderHandle Reopen() => OperatingSystem.IsWindows()
-        ? new FolderHandle(WindowsFolderCalls.OpenChild(_handle, "", followLink: true, Path), Path)
-        : new FolderHandle(UnixFolderCalls.OpenFolder(_handle, ".", followLink: true), Path);
+    internal FolderHandle Reopen() => new(FolderCalls.Reopen(_handle, Path), Path);
 
     /// <summary>Whether <see cref="Path"/> still leads to this folder.</summary>
     public bool IsStillAt() => FolderAt(Path) == Identity;
@@ -115,56 +67,32 @@ public sealed class FolderHandle : IDisposable
     {
         CheckName(name);
         var path = System.IO.Path.Combine(Path, name);
-        return new FolderHandle(
-            OperatingSystem.IsWindows() ? WindowsFolderCalls.OpenChild(_handle, name, isLink, path) : UnixFolderCalls.OpenFolder(_handle, name, followLink: isLink),
-            path);
+        return new FolderHandle(FolderCalls.OpenChild(_handle, name, isLink, path), path);
     }
 
     /// <summary>Where the folder really is, links resolved, or <see cref="Path"/> when that cannot be told.</summary>
     public string WhereItIs()
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            try
-            {
-                return new DirectoryInfo(Path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? Path;
-            }
-            catch (IOException)
-            {
-                return Path;
-            }
-        }
-        return UnixFolderCalls.WhereItIs(_handle, Path) ?? Path;
-    }
+        => FolderCalls.WhereItIs(_handle, Path);
 
     /// <summary>The sub-folders, hidden ones (".name") left out, in no order.</summary>
     /// <exception cref="IOException">The folder cannot be read.</exception>
     /// <exception cref="UnauthorizedAccessException">No permission to read it.</exception>
     public IReadOnlyList<FolderChild> ListFolders()
-    {
-        if (!OperatingSystem.IsWindows() && UnixFolderCalls.ListFolders(_handle) is { } native)
-        {
-            return native;
-        }
-        var options = new EnumerationOptions { IgnoreInaccessible = false, AttributesToSkip = 0, ReturnSpecialDirectories = false };
-        return [.. new DirectoryInfo(Path).EnumerateDirectories("*", options)
-            .Where(d => d.Name.Length > 0 && d.Name[0] != '.')
-            .Select(d => new FolderChild(d.Name, d.LinkTarget is not null, IsText: true))];
-    }
+        => [.. FolderCalls.ListFolders(_handle, Path).Select(e => new FolderChild(e.Name, e.IsLink, e.IsText))];
 
     /// <summary>Whether anything stands under the name here (a folder, a dangling link); one that cannot be examined counts as taken.</summary>
     /// <exception cref="UnauthorizedAccessException">The folder may not be searched.</exception>
     public bool IsTaken(string name)
     {
         CheckName(name);
-        return OperatingSystem.IsWindows() ? WindowsFolderCalls.IsTaken(_handle, name) : UnixFolderCalls.IsTaken(_handle, name, System.IO.Path.Combine(Path, name));
+        return FolderCalls.IsTaken(_handle, name, System.IO.Path.Combine(Path, name));
     }
 
     /// <summary>All the names here, hidden ones included.</summary>
     /// <exception cref="IOException">The folder cannot be read.</exception>
     /// <exception cref="UnauthorizedAccessException">No permission to read it.</exception>
     internal string[] Names() =>
-        [.. Directory.EnumerateFileSystemEntries(OperatingSystem.IsWindows() ? Path : UnixFolderCalls.ListingPath(_handle)).Select(p => System.IO.Path.GetFileName(p))];
+        [.. Directory.EnumerateFileSystemEntries(FolderCalls.ListingPath(_handle, Path)).Select(p => System.IO.Path.GetFileName(p))];
 
     /// <summary>Makes a new file here, failing if the name is taken (a link included).</summary>
     /// <param name="windowsShare">Who else may open it meanwhile on Windows (which takes that as the lock).</param>
@@ -173,14 +101,12 @@ public sealed class FolderHandle : IDisposable
     {
         CheckName(name);
         var path = System.IO.Path.Combine(Path, name);
-        return OperatingSystem.IsWindows()
-            ? WindowsFolderCalls.CreateNew(_handle, name, path, readWrite, windowsShare)
-            : UnixFolderCalls.CreateNew(_handle, name, path, readWrite, mode ?? NewFileMode);
+        return FolderCalls.CreateNew(_handle, name, path, readWrite, mode ?? NewFileMode, windowsShare);
     }
 
     /// <summary>An unnamed new file here, open to read and write, or null where the file system makes none.</summary>
     internal SafeFileHandle? CreateUnnamed(UnixFileMode mode) =>
-        OperatingSystem.IsWindows() ? null : UnixFolderCalls.CreateUnnamed(_handle, mode);
+        FolderCalls.CreateUnnamed(_handle, mode);
 
     /// <summary>Gives a file from <see cref="CreateUnnamed"/> its name here.</summary>
     /// <exception cref="IOException">The name is taken or cannot be made.</exception>
@@ -198,7 +124,7 @@ public sealed class FolderHandle : IDisposable
     internal int TryLink(SafeFileHandle file, string? fallbackPath, string name)
     {
         CheckName(name);
-        return OperatingSystem.IsWindows() ? -1 : UnixFolderCalls.LinkFile(file, fallbackPath, _handle, name);
+        return FolderCalls.LinkFile(file, fallbackPath, _handle, name);
     }
 
     /// <summary>Opens a name here to read without following a link or waiting on a FIFO; what it is, is for the caller to check.</summary>
@@ -207,14 +133,7 @@ public sealed class FolderHandle : IDisposable
     internal SafeFileHandle? OpenToRead(string name, out bool missing, out bool link, FileShare windowsShare = FileShare.ReadWrite | FileShare.Delete)
     {
         CheckName(name);
-        if (OperatingSystem.IsWindows())
-        {
-            return WindowsFolderCalls.OpenToRead(_handle, name, windowsShare, out missing, out link);
-        }
-        var handle = UnixFolderCalls.OpenToRead(_handle, name, out var errno);
-        missing = errno == UnixFolderCalls.ENOENT;
-        link = errno == UnixFolderCalls.ELOOP;
-        return handle;
+        return FolderCalls.OpenToRead(_handle, name, windowsShare, out missing, out link);
     }
 
     /// <summary>The identity of what stands at a name here, a link itself rather than its target.</summary>
@@ -222,9 +141,9 @@ public sealed class FolderHandle : IDisposable
     internal bool TryIdentityAt(string name, out FileIdentity identity)
     {
         CheckName(name);
-        return OperatingSystem.IsWindows()
-            ? WindowsFolderCalls.TryIdentityAt(_handle, name, out identity)
-            : UnixFolderCalls.TryIdentityAt(_handle, name, out identity, out _);
+        var found = FolderCalls.TryIdentityAt(_handle, name, out var native);
+        identity = FileIdentity.From(native);
+        return found;
     }
 
     /// <summary>Removes a name here, only if it is still the file <paramref name="expected"/>.</summary>
@@ -239,13 +158,7 @@ public sealed class FolderHandle : IDisposable
         {
             return "another file stands under its name now";
         }
-        if (OperatingSystem.IsWindows())
-        {
-            WindowsFolderCalls.TryDelete(_handle, name);
-            return null;
-        }
-        var errno = UnixFolderCalls.Unlink(_handle, name);
-        return errno is 0 or UnixFolderCalls.ENOENT ? null : Marshal.GetPInvokeErrorMessage(errno);
+        return FolderCalls.Remove(_handle, name);
     }
 
     /// <summary>Gives the file <paramref name="existing"/> here the name <paramref name="name"/>, never over anything standing there.</summary>
@@ -255,36 +168,24 @@ public sealed class FolderHandle : IDisposable
         CheckName(existing);
         CheckName(name);
         var target = System.IO.Path.Combine(Path, name);
-        return OperatingSystem.IsWindows() ? WindowsFolderCalls.TryPlace(_handle, existing, name, target) : UnixFolderCalls.TryPlace(_handle, existing, name, target);
+        return FolderCalls.TryPlace(_handle, existing, name, target);
     }
 
     /// <summary>Removes a file of ours here, if it is still there.</summary>
     internal void TryDelete(string name)
     {
         CheckName(name);
-        if (OperatingSystem.IsWindows())
-        {
-            WindowsFolderCalls.TryDelete(_handle, name);
-            return;
-        }
-        _ = UnixFolderCalls.Unlink(_handle, name);
+        FolderCalls.TryDelete(_handle, name);
     }
 
     public void Dispose() => _handle.Dispose();
 
     private static void CheckName(string name)
     {
-        if (name.Length == 0 || name is "." or ".." || name.Contains('/') || name.Contains('\0') || (OperatingSystem.IsWindows() && name.Contains('\\')))
+        if (name.Length == 0 || name is "." or ".." || name.Contains('/') || name.Contains('\0') || (FileSystemRules.DrivePaths && name.Contains('\\')))
         {
             throw new ArgumentException($"'{name}' is not a plain name in one folder.", nameof(name));
         }
     }
 
-    private static void EnsureSupported()
-    {
-        if (!UnixFolderCalls.IsSupported)
-        {
-            throw new PlatformNotSupportedException("Folders cannot be held on this platform.");
-        }
-    }
 }

@@ -1,3 +1,4 @@
+using Engine.IO.Native;
 using Microsoft.Win32.SafeHandles;
 
 namespace Engine.IO;
@@ -60,7 +61,7 @@ public static class HeldFolderCopy
         string? first = null;
         var taken = 0;
         // Where the open file cannot be linked by itself (macOS), by its temp name while that is still its own.
-        var fallback = OperatingSystem.IsLinux() || !source.TempNameStands ? null : source.TempPath;
+        var fallback = FileSystemRules.LinksOpenFiles || !source.TempNameStands ? null : source.TempPath;
         foreach (var name in names)
         {
             first ??= name;

@@ -1,3 +1,4 @@
+using Engine.IO.Native;
 using Microsoft.Win32.SafeHandles;
 
 namespace Engine.IO;
@@ -105,7 +106,7 @@ public sealed class PendingFile : IDisposable
             _folder.TryDelete(name);
             if (_folder.TryPlace(TempName, name))
             {
-                if (OperatingSystem.IsLinux())
+                if (FileSystemRules.LinksOpenFiles)
                 {
                     // Further names are linked from the open file itself, so the temp name has done its
                     // part and a kill from here on leaves nothing of it to clean up.

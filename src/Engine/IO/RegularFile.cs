@@ -1,3 +1,4 @@
+using Engine.IO.Native;
 using Microsoft.Win32.SafeHandles;
 
 namespace Engine.IO;

@@ -1,3 +1,5 @@
+using Engine.IO.Native;
+
 namespace Engine.IO;
 
 /// <summary>

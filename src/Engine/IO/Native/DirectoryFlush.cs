@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.IO;
+namespace Engine.IO.Native;
 
 /// <summary>
 /// fsync(2) on a folder: makes a rename inside it survive a power cut, not only a killed process.

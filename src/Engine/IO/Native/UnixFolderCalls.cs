@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace Engine.IO;
+namespace Engine.IO.Native;
 
 /// <summary>
 /// The *at(2) calls a held folder is used through on Linux and macOS: each name is looked up in the
@@ -169,7 +169,7 @@ internal static unsafe partial class UnixFolderCalls
     /// <summary>The path the kernel lists a held folder's names under.</summary>
     public static string ListingPath(SafeFileHandle folder) => (Linux ? "/proc/self/fd/" : "/dev/fd/") + folder.DangerousGetHandle();
 
-    public static FileIdentity Identity(SafeFileHandle handle)
+    public static NativeFileId Identity(SafeFileHandle handle)
     {
         var buffer = stackalloc byte[BufferSize];
         byte empty = 0;
@@ -183,7 +183,7 @@ internal static unsafe partial class UnixFolderCalls
     }
 
     /// <summary>What stands at a path, links followed, or null when it is missing or not a folder.</summary>
-    public static FileIdentity? FolderAt(string path)
+    public static NativeFileId? FolderAt(string path)
     {
         var bytes = Bytes(path);
         fixed (byte* p = bytes)
@@ -194,7 +194,7 @@ internal static unsafe partial class UnixFolderCalls
 
     /// <summary>The identity of what stands at a name in the folder, a link itself rather than its target.</summary>
     /// <returns>False when nothing is there (or it cannot be asked), with the error number.</returns>
-    public static bool TryIdentityAt(SafeFileHandle folder, string name, out FileIdentity identity, out int errno)
+    public static bool TryIdentityAt(SafeFileHandle folder, string name, out NativeFileId identity, out int errno)
     {
         var bytes = Bytes(name);
         fixed (byte* p = bytes)
@@ -206,7 +206,7 @@ internal static unsafe partial class UnixFolderCalls
                 errno = 0;
                 return true;
             }
-            identity = FileIdentity.None;
+            identity = NativeFileId.None;
             errno = Marshal.GetLastPInvokeError();
             return false;
         }
@@ -289,7 +289,7 @@ internal static unsafe partial class UnixFolderCalls
 
     /// <summary>The sub-folders, links to folders among them, with each name's bytes checked to decode exactly.</summary>
     /// <returns>Null where entries cannot be read natively here (macOS), for the caller to list by path.</returns>
-    public static List<FolderChild>? ListFolders(SafeFileHandle folder)
+    public static List<NativeFolderEntry>? ListFolders(SafeFileHandle folder)
     {
         if (!Linux)
         {
@@ -312,7 +312,7 @@ internal static unsafe partial class UnixFolderCalls
             _ = Close(copy);
             throw Error(errno, "The folder cannot be listed");
         }
-        var found = new List<FolderChild>();
+        var found = new List<NativeFolderEntry>();
         try
         {
             while (ReadDir(dir) is var entry && entry is not null)
@@ -361,7 +361,7 @@ internal static unsafe partial class UnixFolderCalls
         }
     }
 
-    private static FolderChild? Child(SafeFileHandle folder, byte* name, byte type)
+    private static NativeFolderEntry? Child(SafeFileHandle folder, byte* name, byte type)
     {
         if (type == DirentUnknown)
         {
@@ -388,15 +388,15 @@ internal static unsafe partial class UnixFolderCalls
         var raw = MemoryMarshal.CreateReadOnlySpanFromNullTerminated(name);
         try
         {
-            return new FolderChild(Strict.GetString(raw), isLink, IsText: true);
+            return new NativeFolderEntry(Strict.GetString(raw), isLink, IsText: true);
         }
         catch (DecoderFallbackException)
         {
-            return new FolderChild(Encoding.UTF8.GetString(raw), isLink, IsText: false);
+            return new NativeFolderEntry(Encoding.UTF8.GetString(raw), isLink, IsText: false);
         }
     }
 
-    private static (int Type, FileIdentity Identity)? StatAt(SafeFileHandle folder, byte* name, int flags)
+    private static (int Type, NativeFileId Identity)? StatAt(SafeFileHandle folder, byte* name, int flags)
     {
         var buffer = stackalloc byte[BufferSize];
         return StatRaw(folder, name, flags, buffer) == 0 ? Read(buffer) : null;
@@ -405,7 +405,7 @@ internal static unsafe partial class UnixFolderCalls
     private static int StatRaw(SafeFileHandle folder, byte* name, int flags, byte* buffer) =>
         Linux ? Statx(folder, name, flags, StatxWanted, buffer) : (MacIntel ? FstatAt64(folder, name, buffer, flags) : FstatAt(folder, name, buffer, flags));
 
-    private static (int Type, FileIdentity Identity) Read(byte* buffer)
+    private static (int Type, NativeFileId Identity) Read(byte* buffer)
     {
         if (Linux)
         {
@@ -413,10 +413,10 @@ internal static unsafe partial class UnixFolderCalls
             // nanoseconds), stx_dev_major and _minor at 136 and 140.
             var device = ((ulong)*(uint*)(buffer + 136) << 32) | *(uint*)(buffer + 140);
             var born = (*(uint*)buffer & StatxBirth) == 0 ? 0 : (ulong)((*(long*)(buffer + 80) * 1_000_000_000) + *(uint*)(buffer + 88));
-            return (*(ushort*)(buffer + 28) & TypeMask, new FileIdentity(device, *(ulong*)(buffer + 32), born));
+            return (*(ushort*)(buffer + 28) & TypeMask, new NativeFileId(device, *(ulong*)(buffer + 32), born));
         }
         // macOS's stat with 64-bit inodes: st_dev at 0, st_mode at 4, st_ino at 8.
-        return (*(ushort*)(buffer + 4) & TypeMask, new FileIdentity(*(uint*)buffer, *(ulong*)(buffer + 8)));
+        return (*(ushort*)(buffer + 4) & TypeMask, new NativeFileId(*(uint*)buffer, *(ulong*)(buffer + 8)));
     }
 
     /// <returns>0 when renamed, 1 when the name is taken, -1 when no such rename is offered.</returns>

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Engine.IO;
+namespace Engine.IO.Native;
 
 /// <summary>
 /// Holding a folder on Windows. Names are opened relative to the held folder's handle (the native
@@ -59,10 +59,10 @@ internal static unsafe partial class WindowsFolderCalls
         return handle;
     }
 
-    public static FileIdentity Identity(SafeFileHandle handle) =>
+    public static NativeFileId Identity(SafeFileHandle handle) =>
         Information(handle)?.Identity ?? throw new IOException($"Which file this is cannot be told: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
 
-    public static FileIdentity? FolderAt(string path)
+    public static NativeFileId? FolderAt(string path)
     {
         try
         {
@@ -120,9 +120,9 @@ internal static unsafe partial class WindowsFolderCalls
     }
 
     /// <summary>The identity of what stands at a name in the held folder, a link itself rather than its target.</summary>
-    public static bool TryIdentityAt(SafeFileHandle folder, string name, out FileIdentity identity)
+    public static bool TryIdentityAt(SafeFileHandle folder, string name, out NativeFileId identity)
     {
-        identity = FileIdentity.None;
+        identity = NativeFileId.None;
         var status = OpenRelative(folder, name, ReadAttributes | Synchronize, ShareAll, FileOpen, SynchronousIo | OpenReparsePoint, out var handle);
         if (status != 0)
         {
@@ -234,7 +234,7 @@ internal static unsafe partial class WindowsFolderCalls
         };
     }
 
-    private static (bool IsFolder, bool IsLink, FileIdentity Identity)? Information(SafeFileHandle handle)
+    private static (bool IsFolder, bool IsLink, NativeFileId Identity)? Information(SafeFileHandle handle)
     {
         // BY_HANDLE_FILE_INFORMATION: attributes at 0, creation time at 4, volume serial at 28, file
         // index high and low at 44 and 48.
@@ -245,7 +245,7 @@ internal static unsafe partial class WindowsFolderCalls
         }
         var index = ((ulong)*(uint*)(buffer + 44) << 32) | *(uint*)(buffer + 48);
         var attributes = *(uint*)buffer;
-        return ((attributes & DirectoryAttribute) != 0, (attributes & ReparsePointAttribute) != 0, new FileIdentity(*(uint*)(buffer + 28), index, *(ulong*)(buffer + 4)));
+        return ((attributes & DirectoryAttribute) != 0, (attributes & ReparsePointAttribute) != 0, new NativeFileId(*(uint*)(buffer + 28), index, *(ulong*)(buffer + 4)));
     }
 
     [LibraryImport("ntdll", EntryPoint = "NtCreateFile")]

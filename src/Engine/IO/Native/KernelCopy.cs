@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Engine.IO;
+namespace Engine.IO.Native;
 
 /// <summary>
 /// Copies a given number of bytes from one open file to another, by the kernel where it can

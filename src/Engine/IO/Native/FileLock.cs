@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Engine.IO;
+namespace Engine.IO.Native;
 
 /// <summary>
 /// flock(2) on an open file: an exclusive lock that lives as long as the handle and tells a file

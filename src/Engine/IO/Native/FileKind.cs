@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Engine.IO;
+namespace Engine.IO.Native;
 
 /// <summary>
 /// What an open handle is (a regular file, a FIFO, a device...), asked of the handle itself, so
