@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Engine.IO.Native;
 
 namespace Device;
 
@@ -119,7 +120,7 @@ public sealed class DeviceCommandLine
     private static string HomeAsTilde(string folder)
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsWindows() || home.Length < 2 || !folder.StartsWith(home.TrimEnd('/') + "/", StringComparison.Ordinal))
+        if (!HostSystem.WritesHomeAsTilde || home.Length < 2 || !folder.StartsWith(home.TrimEnd('/') + "/", StringComparison.Ordinal))
         {
             return folder;
         }

@@ -1,3 +1,5 @@
+using Engine.IO.Native;
+
 namespace Device;
 
 /// <summary>
@@ -70,22 +72,7 @@ public sealed record DeviceProfile
     internal static string DefaultRoot(string packageId, Func<string, string?> environment)
     {
         CheckPackageId(packageId);
-        string baseFolder;
-        if (OperatingSystem.IsWindows())
-        {
-            baseFolder = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        }
-        else if (OperatingSystem.IsMacOS())
-        {
-            baseFolder = Path.Combine(Home(), "Library", "Application Support");
-        }
-        else
-        {
-            // The XDG rules ignore a relative XDG_DATA_HOME.
-            var xdg = environment("XDG_DATA_HOME");
-            baseFolder = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(Home(), ".local", "share");
-        }
-        return Path.Combine(baseFolder, packageId, "device");
+        return Path.Combine(HostSystem.UserDataFolder(environment, Home()), packageId, "device");
     }
 
     /// <summary>Creates the data, Download and private folders if missing.</summary>

@@ -1,3 +1,5 @@
+using Engine.IO.Native;
+
 namespace Device;
 
 /// <summary>
@@ -18,7 +20,7 @@ public static class ProgramName
         {
             return RootCommandName;
         }
-        return OperatingSystem.IsLinux() && FirstWordOfCommandLine() is { Length: > 0 } started ? started : executable;
+        return HostSystem.ShowsCommandLine && FirstWordOfCommandLine() is { Length: > 0 } started ? started : executable;
     }
 
     private static string RootCommandName => System.CommandLine.RootCommand.ExecutableName;

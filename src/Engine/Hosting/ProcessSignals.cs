@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.IO.Native;
 using Engine.Runtime;
 
 namespace Engine.Hosting;
@@ -12,8 +13,6 @@ namespace Engine.Hosting;
 /// </summary>
 public sealed partial class ProcessSignals : IDisposable
 {
-    private const int SigXfsz = 25;
-    private static readonly IntPtr Ignore = 1;
     private static readonly TimeSpan Grace = TimeSpan.FromSeconds(10);
 
     private readonly EngineRuntime _runtime;
@@ -42,10 +41,7 @@ public sealed partial class ProcessSignals : IDisposable
                 // Windows has no SIGHUP; what it lacks it cannot send either.
             }
         }
-        if (!OperatingSystem.IsWindows())
-        {
-            _ = SetSignal(SigXfsz, Ignore);
-        }
+        HostSystem.IgnoreFileSizeSignal();
         return signals;
     }
 
@@ -83,7 +79,4 @@ public sealed partial class ProcessSignals : IDisposable
             Environment.Exit(128 + number);
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "signal", SetLastError = true)]
-    private static partial IntPtr SetSignal(int signal, IntPtr handler);
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Diagnostics;
+using Engine.IO.Native;
 
 namespace Engine.Platform;
 
@@ -9,13 +10,9 @@ namespace Engine.Platform;
 /// </summary>
 public sealed class SystemAddressOpener(EngineLog log, string? program = null) : IAddressOpener
 {
-    /// <summary>The desktop's opener program; none on Windows, where the shell's open verb takes the address.</summary>
-    private static string? DesktopOpener =>
-        OperatingSystem.IsWindows() ? null : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-
     public void Open(string address)
     {
-        var opener = program ?? DesktopOpener;
+        var opener = program ?? HostSystem.AddressOpener;
         ProcessStartInfo psi;
         if (opener is null)
         {

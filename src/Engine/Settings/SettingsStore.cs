@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.IO;
+using Engine.IO.Native;
 
 namespace Engine.Settings;
 
@@ -191,13 +192,6 @@ public sealed class SettingsStore
         {
             return;
         }
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(folder);
-        }
-        else
-        {
-            Directory.CreateDirectory(folder, OwnerOnlyFolder);
-        }
+        HostSystem.CreateFolder(folder, OwnerOnlyFolder);
     }
 }

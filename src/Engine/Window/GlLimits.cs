@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.IO.Native;
 
 namespace Engine.Window;
 
@@ -14,10 +15,7 @@ internal static class GlLimits
     /// <returns>The largest width and height in pixels, or (0, 0) when unknown.</returns>
     public static unsafe (int Width, int Height) MaxFramebuffer()
     {
-        var library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetIntegerv", out var export))
+        if (!NativeLibrary.TryLoad(HostSystem.GlLibrary, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetIntegerv", out var export))
         {
             return (0, 0);
         }
