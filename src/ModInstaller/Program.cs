@@ -2,6 +2,7 @@ using System.CommandLine;
 using Device;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.IO.Native;
 using Engine.Scenes;
 using Engine.Window;
 using ModInstaller.Config;

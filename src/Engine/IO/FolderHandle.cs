@@ -40,10 +40,8 @@ public sealed class FolderHandle : IDisposable
     }
 
     /// <summary>What is at a path now, links followed; null when nothing is, or not a folder.</summary>
-    public static FileIdentity? FolderAt(string path)
-    {
-        return FolderCalls.FolderAt(System.IO.Path.GetFullPath(path)) is { } found ? FileIdentity.From(found) : null;
-    }
+    public static FileIdentity? FolderAt(string path) =>
+        FolderCalls.FolderAt(System.IO.Path.GetFullPath(path)) is { } found ? FileIdentity.From(found) : null;
 
     /// <summary>Opens a folder; with <paramref name="followLast"/> false, a link in its place is refused.</summary>
     /// <returns>Null with why: <paramref name="missing"/> when nothing (or no folder) is there.</returns>
@@ -71,14 +69,12 @@ public sealed class FolderHandle : IDisposable
     }
 
     /// <summary>Where the folder really is, links resolved, or <see cref="Path"/> when that cannot be told.</summary>
-    public string WhereItIs()
-        => FolderCalls.WhereItIs(_handle, Path);
+    public string WhereItIs() => FolderCalls.WhereItIs(_handle, Path);
 
     /// <summary>The sub-folders, hidden ones (".name") left out, in no order.</summary>
     /// <exception cref="IOException">The folder cannot be read.</exception>
     /// <exception cref="UnauthorizedAccessException">No permission to read it.</exception>
-    public IReadOnlyList<FolderChild> ListFolders()
-        => [.. FolderCalls.ListFolders(_handle, Path).Select(e => new FolderChild(e.Name, e.IsLink, e.IsText))];
+    public IReadOnlyList<FolderChild> ListFolders() => [.. FolderCalls.ListFolders(_handle, Path).Select(e => new FolderChild(e.Name, e.IsLink, e.IsText))];
 
     /// <summary>Whether anything stands under the name here (a folder, a dangling link); one that cannot be examined counts as taken.</summary>
     /// <exception cref="UnauthorizedAccessException">The folder may not be searched.</exception>

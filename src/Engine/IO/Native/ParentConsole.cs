@@ -1,13 +1,13 @@
 using System.Runtime.InteropServices;
 
-namespace ModInstaller;
+namespace Engine.IO.Native;
 
 /// <summary>
-/// On Windows the app is a window program, which gets no console of its own. Started from a
+/// On Windows an app built as a window program which gets no console of its own. Started from a
 /// terminal, it borrows the terminal's console so help, version and errors still show there;
 /// output already redirected to a file or pipe is left as it is.
 /// </summary>
-internal static class ParentConsole
+public static partial class ParentConsole
 {
     private const int AttachParentProcess = -1;
     private const int StdOutput = -11;
@@ -48,17 +48,17 @@ internal static class ParentConsole
 
     private static bool HasHandle(int which) => GetStdHandle(which) is not (0 or -1);
 
-    [DllImport("kernel32.dll", SetLastError = true)]
+    [LibraryImport("kernel32.dll", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
-    private static extern bool AttachConsole(int processId);
+    private static partial bool AttachConsole(int processId);
 
-    [DllImport("kernel32.dll", SetLastError = true)]
-    private static extern nint GetStdHandle(int which);
+    [LibraryImport("kernel32.dll", SetLastError = true)]
+    private static partial nint GetStdHandle(int which);
 
-    [DllImport("kernel32.dll", SetLastError = true)]
+    [LibraryImport("kernel32.dll", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
-    private static extern bool SetStdHandle(int which, nint handle);
+    private static partial bool SetStdHandle(int which, nint handle);
 
-    [DllImport("kernel32.dll", SetLastError = true, CharSet = CharSet.Unicode)]
-    private static extern nint CreateFileW(string name, uint access, uint share, nint security, uint disposition, uint flags, nint template);
+    [LibraryImport("kernel32.dll", EntryPoint = "CreateFileW", SetLastError = true, StringMarshalling = StringMarshalling.Utf16)]
+    private static partial nint CreateFileW(string name, uint access, uint share, nint security, uint disposition, uint flags, nint template);
 }
