@@ -120,11 +120,12 @@ public sealed class DeviceCommandLine
     private static string HomeAsTilde(string folder)
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (!HostSystem.WritesHomeAsTilde || home.Length < 2 || !folder.StartsWith(home.TrimEnd('/') + "/", StringComparison.Ordinal))
+        var prefix = home.TrimEnd('/');
+        if (!HostSystem.WritesHomeAsTilde || home.Length < 2 || !folder.StartsWith(prefix + "/", StringComparison.Ordinal))
         {
             return folder;
         }
-        return "~" + folder[home.TrimEnd('/').Length..];
+        return "~" + folder[prefix.Length..];
     }
 
     private static int ParseApiLevel(ArgumentResult result)

@@ -85,8 +85,8 @@ public static class PlainCommandLine
     private static bool IsPlainRoot(string text) =>
         IsAbsolute(text)
         && text[0] is not ('-' or '@')
-        && !text.Contains("Android", StringComparison.Ordinal)
-        && !text.Replace('\\', '/').Contains("//", StringComparison.Ordinal);
+        && !text.Contains(DownloadFolderRule.DroppedWord, StringComparison.Ordinal)
+        && !text.Replace('\\', '/').Contains(DownloadFolderRule.Cut, StringComparison.Ordinal);
 
     private static bool IsAbsolute(string path) => path.Trim().Length == path.Length && Path.IsPathFullyQualified(path);
 }

@@ -18,12 +18,10 @@ public static class ProgramName
         // Run as a .dll by the dotnet host, the command line's first word is the host's.
         if (executable is not { Length: > 0 } || executable == "dotnet")
         {
-            return RootCommandName;
+            return System.CommandLine.RootCommand.ExecutableName;
         }
         return HostSystem.ShowsCommandLine && FirstWordOfCommandLine() is { Length: > 0 } started ? started : executable;
     }
-
-    private static string RootCommandName => System.CommandLine.RootCommand.ExecutableName;
 
     private static string? FirstWordOfCommandLine()
     {

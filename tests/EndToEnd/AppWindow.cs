@@ -244,9 +244,6 @@ internal sealed class AppWindow : IDisposable
         return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 
-    /// <summary>Puts the window's top left corner at this point of the screen.</summary>
-    public void MoveTo(int x, int y) => Tool("xdotool", "windowmove", "--sync", IdText, Text(x), Text(y));
-
     /// <summary>
     /// Clicks a canvas point in each of two windows, one right after the other in one xdotool run:
     /// as close together as one pointer allows (each release must reach a frame before the pointer leaves).
@@ -269,6 +266,7 @@ internal sealed class AppWindow : IDisposable
         Tool("xdotool", "windowsize", "--sync", IdText, Text(width), Text(height));
     }
 
+    /// <summary>Puts the window's top left corner at this point of the screen.</summary>
     public void Move(int x, int y) => Tool("xdotool", "windowmove", "--sync", IdText, Text(x), Text(y));
 
     /// <summary>A click as a person makes it: point, hold the button down for a moment, let go, move away.</summary>

@@ -18,7 +18,7 @@ public sealed class ConcurrentInstallTests(PublishedApp app)
         var picked = Directory.CreateDirectory(Path.Combine(machine.Home, "Mods")).FullName;
         using var left = machine.Launch(34);
         using var right = machine.Launch(34);
-        right.MoveTo(left.Geometry().Width + 16, 0);
+        right.Move(left.Geometry().Width + 16, 0);
         var journeys = new[] { new Journey(left, _screens), new Journey(right, _screens) };
         foreach (var journey in journeys)
         {

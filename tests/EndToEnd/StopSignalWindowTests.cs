@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace EndToEnd;
 
 /// <summary>The published app in its window, ended by a stop signal: it closes cleanly with 128 + the signal's number.</summary>
@@ -14,7 +12,7 @@ public sealed class StopSignalWindowTests(PublishedApp app)
             using var window = machine.Launch(28);
             window.WaitForScene(Screens.Main);
 
-            Assert.Equal(0, Kill(window.ProcessId, signal));
+            Assert.Equal(0, ProcessTree.Signal(window.ProcessId, signal));
 
             if (!window.WaitForExit(TimeSpan.FromSeconds(15)))
             {
@@ -25,7 +23,4 @@ public sealed class StopSignalWindowTests(PublishedApp app)
             Assert.DoesNotContain(window.Lines, l => l.Text.Contains("ERROR", StringComparison.Ordinal));
         }
     }
-
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Kill(int pid, int signal);
 }

@@ -30,14 +30,12 @@ public static class LogText
                 '\n' => escaped.Append("\\n"),
                 '\r' => escaped.Append("\\r"),
                 '\t' => escaped.Append("\\t"),
-                _ when IsUnsafe(c) => escaped.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)),
+                _ when Unsafe.Contains(c) => escaped.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)),
                 _ => escaped.Append(c),
             };
         }
         return escaped.ToString();
     }
-
-    private static bool IsUnsafe(char c) => Unsafe.Contains(c);
 
     /// <summary>The C0 and C1 controls, DEL, the two separators and the format characters that hide or reorder text.</summary>
     private static IEnumerable<char> UnsafeCharacters() =>

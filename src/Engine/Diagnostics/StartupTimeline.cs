@@ -18,6 +18,9 @@ public sealed class StartupTimeline
     private readonly long[] _timestamps = new long[Capacity];
     private int _count;
 
+    /// <summary>Wall milliseconds since the process started, as the first-frame reports give them.</summary>
+    public static double MillisecondsSinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     /// <summary>Starts the timeline with a first mark.</summary>
     public StartupTimeline(string first = "main") => Mark(first);
 

@@ -140,9 +140,8 @@ public sealed partial class CopyJournal
             try
             {
                 held = journal.CreateNew(name, readWrite: true, EntryMode, FileShare.Delete);
-                var identity = FileSystemRules.LocksBySharing ? FileIdentity.None : FileIdentity.Of(held);
                 // A clean-up of another start may take a fresh entry before it is locked; then start anew.
-                if (!FileSystemRules.LocksBySharing && (!FileLock.TryTake(held) || !journal.TryIdentityAt(name, out var standing) || standing != identity))
+                if (!TryLockEntry(journal, name, held, out var identity))
                 {
                     held.Dispose();
                     journal.Dispose();
@@ -164,4 +163,20 @@ public sealed partial class CopyJournal
 
     [GeneratedRegex(@"^[0-9a-f]{32}\.copy\z", RegexOptions.CultureInvariant)]
     private static partial Regex EntryName();
+
+    /// <summary>
+    /// Locks an open entry and checks that its name still stands for it; where an open file's sharing
+    /// is its lock, holding it is enough.
+    /// </summary>
+    /// <param name="identity">The entry's identity, or none where sharing is the lock.</param>
+    internal static bool TryLockEntry(FolderHandle journal, string name, SafeFileHandle held, out FileIdentity identity)
+    {
+        if (FileSystemRules.LocksBySharing)
+        {
+            identity = FileIdentity.None;
+            return true;
+        }
+        identity = FileIdentity.Of(held);
+        return FileLock.TryTake(held) && journal.TryIdentityAt(name, out var standing) && standing == identity;
+    }
 }

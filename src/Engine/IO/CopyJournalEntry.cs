@@ -1,4 +1,3 @@
-using Engine.IO.Native;
 using Microsoft.Win32.SafeHandles;
 
 namespace Engine.IO;
@@ -33,14 +32,7 @@ internal sealed class CopyJournalEntry(FolderHandle journal, string name, SafeFi
         }
         _disposed = true;
         // Removed while still locked, so a clean-up never sees it unlocked and unfinished.
-        if (FileSystemRules.LocksBySharing)
-        {
-            journal.TryDelete(Name);
-        }
-        else
-        {
-            _ = journal.RemoveIfStill(Name, identity);
-        }
+        CopyJournalSweep.Drop(journal, Name, identity);
         held.Dispose();
         journal.Dispose();
         ended();

@@ -62,16 +62,17 @@ internal sealed class CopyJournalSweep(string folder, DateTimeOffset now)
     {
         if (_alone.Count > 0)
         {
-            var shown = string.Join("; ", _alone.Take(ExamplesShown)) + (_alone.Count > ExamplesShown ? "; ..." : "");
-            _warnings.Insert(0, $"The copy journal '{folder}' holds {_alone.Count} thing(s) not proven to be ours; left them alone: {shown}");
+            _warnings.Insert(0, $"The copy journal '{folder}' holds {_alone.Count} thing(s) not proven to be ours; left them alone: {Examples(_alone)}");
         }
         if (_later.Count > 0)
         {
-            var shown = string.Join("; ", _later.Take(ExamplesShown)) + (_later.Count > ExamplesShown ? "; ..." : "");
-            _warnings.Add($"{_later.Count} unfinished copy(ies) could not be cleaned up yet; left for a later start: {shown}");
+            _warnings.Add($"{_later.Count} unfinished copy(ies) could not be cleaned up yet; left for a later start: {Examples(_later)}");
         }
         return new CopyJournalCleanUp(_removed, _kept, _alone.Count, _warnings, _notes);
     }
+
+    private static string Examples(List<string> items) =>
+        string.Join("; ", items.Take(ExamplesShown)) + (items.Count > ExamplesShown ? "; ..." : "");
 
     private void Sweep(FolderHandle journal, string name)
     {
@@ -90,8 +91,7 @@ internal sealed class CopyJournalSweep(string folder, DateTimeOffset now)
             _alone.Add($"'{name}' ({kind})");
             return;
         }
-        var identity = FileSystemRules.LocksBySharing ? FileIdentity.None : FileIdentity.Of(entry);
-        if (!FileSystemRules.LocksBySharing && (!FileLock.TryTake(entry) || !journal.TryIdentityAt(name, out var standing) || standing != identity))
+        if (!CopyJournal.TryLockEntry(journal, name, entry, out var identity))
         {
             // A live copy's, or replaced meanwhile.
             return;
@@ -169,7 +169,8 @@ internal sealed class CopyJournalSweep(string folder, DateTimeOffset now)
         return true;
     }
 
-    private static void Drop(FolderHandle journal, string name, FileIdentity identity)
+    /// <summary>Removes an entry: by name where its sharing is its lock, else only while it is still the file read.</summary>
+    internal static void Drop(FolderHandle journal, string name, FileIdentity identity)
     {
         if (FileSystemRules.LocksBySharing)
         {

@@ -119,8 +119,7 @@ public sealed class EngineRuntime
             {
                 Settings.Flush();
                 // What the start repeated (a clean-up's many leftovers) is told in one line each.
-                Log.SummariseRepeats();
-                _nextRepeatSummary = Clock.Time + RepeatSummarySeconds;
+                SummariseRepeats();
             }
         }
     }
@@ -171,8 +170,7 @@ public sealed class EngineRuntime
             Settings.Flush();
             if (Log.HasLeftOutRepeats && Clock.Time >= _nextRepeatSummary)
             {
-                Log.SummariseRepeats();
-                _nextRepeatSummary = Clock.Time + RepeatSummarySeconds;
+                SummariseRepeats();
             }
             ambient.Restore();
         }
@@ -239,6 +237,12 @@ public sealed class EngineRuntime
                 d.Draw(renderer, Clock.Time);
             }
         }
+    }
+
+    private void SummariseRepeats()
+    {
+        Log.SummariseRepeats();
+        _nextRepeatSummary = Clock.Time + RepeatSummarySeconds;
     }
 
     /// <summary>Makes this runtime and its Java bridge the current ones on this thread for a while.</summary>

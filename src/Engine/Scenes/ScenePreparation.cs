@@ -10,9 +10,6 @@ namespace Engine.Scenes;
 /// </summary>
 internal static class ScenePreparation
 {
-    /// <summary>The inset a button's label is laid out in, as <see cref="ButtonElement"/> draws it.</summary>
-    private const float ButtonLabelInset = 6;
-
     public static void Draw(SceneDefinition scene, IRenderer renderer)
     {
         foreach (var o in scene.Objects)
@@ -33,7 +30,7 @@ internal static class ScenePreparation
         }
         if (o.Button is { } button)
         {
-            TextLayout.Draw(renderer, button.Label, o.Rect.Inset(ButtonLabelInset), button.Size, button.LabelColour ?? default, TextAlign.Center, true);
+            TextLayout.Draw(renderer, button.Label, o.Rect.Inset(ButtonElement.LabelInset), button.Size, button.LabelColour ?? default, TextAlign.Center, true);
         }
         foreach (var child in o.Children)
         {

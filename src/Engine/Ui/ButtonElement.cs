@@ -8,6 +8,9 @@ namespace Engine.Ui;
 /// </summary>
 public sealed class ButtonElement : UiElement
 {
+    /// <summary>How far the label stands in from the button's edges.</summary>
+    internal const float LabelInset = 6;
+
     private readonly List<ButtonCall> _calls = [];
 
     public string Label { get; set; } = "";
@@ -45,6 +48,6 @@ public sealed class ButtonElement : UiElement
         {
             renderer.StrokeRect(rect.Inset(-3), 2.5f, theme.Focus);
         }
-        TextLayout.Draw(renderer, Label, rect.Inset(6), LabelSize, colour, TextAlign.Center, true);
+        TextLayout.Draw(renderer, Label, rect.Inset(LabelInset), LabelSize, colour, TextAlign.Center, true);
     }
 }

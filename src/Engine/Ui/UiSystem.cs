@@ -107,7 +107,7 @@ public sealed class UiSystem
     internal void HandleInput(FrameInput input)
     {
         FollowModal();
-        if (Focused is not null && !IsPressable(Focused, ActiveModal))
+        if (Focused is not null && !IsPressable(Focused, _modalSeen))
         {
             Focused = null;
         }

@@ -12,6 +12,7 @@ internal sealed class FrameDrawing
     private readonly EngineRuntime _runtime;
     private readonly DrawRecording _recording;
     private bool _visible;
+    private bool _drawn;
 
     public FrameDrawing(EngineRuntime runtime, DrawRecording recording)
     {
@@ -24,8 +25,6 @@ internal sealed class FrameDrawing
     /// <summary>For <see cref="EngineRuntime.RunFrame(double, Input.FrameInput, Action?)"/>.</summary>
     public Action BeforeSceneLoad { get; }
 
-    /// <summary>True once this frame's picture is recorded.</summary>
-    public bool Drawn { get; private set; }
 
     /// <summary>True when the picture was recorded before a scene load.</summary>
     public bool OfOutgoingScreen { get; private set; }
@@ -33,18 +32,18 @@ internal sealed class FrameDrawing
     public void BeginFrame(bool visible)
     {
         _visible = visible;
-        Drawn = false;
+        _drawn = false;
         OfOutgoingScreen = false;
     }
 
     /// <summary>Records the picture unless it already is.</summary>
     public void Draw()
     {
-        if (Drawn)
+        if (_drawn)
         {
             return;
         }
-        Drawn = true;
+        _drawn = true;
         OfOutgoingScreen = _runtime.Scenes.LoadPending;
         _recording.BeginFrame();
         if (_visible)

@@ -38,7 +38,7 @@ internal sealed class SecondSceneReport(TextWriter writer)
         }
         _written = true;
         var shown = Stopwatch.GetTimestamp();
-        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        var ms = StartupTimeline.MillisecondsSinceProcessStart();
         StartupTimeline.WriteMark(writer, "second-scene-loaded", _loadedAt);
         StartupTimeline.WriteMark(writer, "second-scene-presented", shown);
         writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"second-scene {ms:F0}"));

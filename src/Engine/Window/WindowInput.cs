@@ -32,12 +32,12 @@ internal static class WindowInput
         var screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
         var input = new FrameInput
         {
-            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-            Wheel = Raylib.GetMouseWheelMove(),
             ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
         };
         if (buttons is null)
         {
+            input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            input.Wheel = Raylib.GetMouseWheelMove();
             input.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
             input.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
         }

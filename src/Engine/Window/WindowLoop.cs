@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Diagnostics;
 using Engine.Runtime;
 using Engine.Window.X11;
 using Raylib_cs;
@@ -241,7 +242,7 @@ internal sealed class WindowLoop
         {
             return;
         }
-        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        var ms = StartupTimeline.MillisecondsSinceProcessStart();
         _options.Timeline?.WriteTo(Console.Error);
         Console.Error.WriteLine(FormattableString.Invariant($"first-frame {ms:F0}"));
     }

@@ -15,5 +15,5 @@ public static class AndroidVersion
     }
 
     /// <summary>The static Java field "SDK_INT", read anew on every call.</summary>
-    public static int SdkInt() => versionInfo.GetStatic<int>("SDK_INT");
+    public static int SdkInt() => versionInfo.GetStatic<int>(AndroidClasses.SdkIntField);
 }

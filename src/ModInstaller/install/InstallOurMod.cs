@@ -33,11 +33,9 @@ public sealed class InstallOurMod : Component
         }
         using var staging = StageModFile();
         // Never over a file of that name: a taken name ends the press with an error and no toast.
-        using (var download = FolderHandle.Open(GetDownloadFolder()))
-        {
-            HeldFolderCopy.Copy(staging.WrittenFile!, download, [_CallMod], Runtime.Copies);
-        }
-        ShowToast("Load to:" + GetDownloadFolder() + _CallMod);
+        var target = GetDownloadFolder() + _CallMod;
+        BulkCopy.Copy(staging.WrittenFile!, [target], Runtime.Copies);
+        ShowToast("Load to:" + target);
     }
 
     /// <summary>The shared Download folder of the storage holding the app's data folder, ending in "/".</summary>
@@ -115,7 +113,7 @@ public sealed class InstallOurMod : Component
             return;
         }
         task.toastClass = new JavaClass(AndroidClasses.Toast);
-        task.activity.Call("runOnUiThread", new ToastRunnable(task));
+        task.activity.Call(AndroidClasses.RunOnUiThreadMethod, new ToastRunnable(task));
     }
 
     /// <summary>The player's running activity, or null on a phone without one.</summary>

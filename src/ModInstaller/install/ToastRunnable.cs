@@ -1,3 +1,4 @@
+using Device;
 using Engine.Java;
 
 namespace ModInstaller.Install;
@@ -8,5 +9,5 @@ public sealed class ToastRunnable(ToastTask task) : JavaRunnable
     public ToastTask Task { get; } = task;
 
     public override void Run() =>
-        Task.toastClass!.CallStatic<JavaObject>("makeText", Task.activity, Task.message, 0).Call("show");
+        Task.toastClass!.CallStatic<JavaObject>(AndroidClasses.MakeTextMethod, Task.activity, Task.message, 0).Call(AndroidClasses.ShowMethod);
 }

@@ -160,7 +160,7 @@ public sealed class CopyJournalTests : IDisposable
     }
 
     [Fact]
-    public void An_entry_whose_folder_is_away_is_kept_until_it_comes_back_and_dropped_after_the_bound()
+    public void An_entry_whose_folder_is_away_is_kept_and_left_alone_until_the_folder_comes_back()
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "folders moved away keep their inode on Linux");
         var media = Directory.CreateDirectory(_folder.Combine("media", "stick", "Mods")).FullName;

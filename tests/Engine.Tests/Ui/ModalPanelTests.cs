@@ -89,9 +89,9 @@ public class ModalPanelTests
         var host = f.Host();
         host.TapKey(Key.Tab);
         host.Find("Dialog")!.SetActive(true);
-        var strokes = new StrokeCounter();
+        var strokes = new RecordingRenderer();
         host.Runtime.Draw(strokes);
-        Assert.Equal(0, strokes.FocusRings(host.Runtime.Ui.Theme.Focus));
+        Assert.DoesNotContain(strokes.Strokes, s => s.Colour == host.Runtime.Ui.Theme.Focus);
     }
 
     [Fact]
@@ -136,41 +136,6 @@ public class ModalPanelTests
         }
 
         public void Draw(IRenderer renderer, double time)
-        {
-        }
-    }
-
-    private sealed class StrokeCounter : IRenderer
-    {
-        private readonly List<Rgba> _strokes = [];
-
-        public int FocusRings(Rgba focus) => _strokes.Count(c => c == focus);
-
-        public void FillRect(RectF rect, Rgba colour)
-        {
-        }
-
-        public void FillRoundedRect(RectF rect, float radius, Rgba colour)
-        {
-        }
-
-        public void StrokeRect(RectF rect, float thickness, Rgba colour) => _strokes.Add(colour);
-
-        public void DrawText(string text, float x, float y, float size, Rgba colour)
-        {
-        }
-
-        public (float Width, float Height) MeasureText(string text, float size) => (text.Length * size * 0.5f, size);
-
-        public void DrawImage(string assetPath, RectF rect, Rgba tint)
-        {
-        }
-
-        public void BeginClip(RectF rect)
-        {
-        }
-
-        public void EndClip()
         {
         }
     }

@@ -33,6 +33,9 @@ internal static class ProcessTree
         }
     }
 
+    /// <summary>Sends a signal to a process; 0 when it was sent.</summary>
+    public static int Signal(int pid, int signal) => Kill(pid, signal);
+
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 }

@@ -172,15 +172,7 @@ internal static class FolderCalls
         ? WindowsFolderCalls.TryPlace(folder, existing, name, target)
         : UnixFolderCalls.TryPlace(folder, existing, name, target);
 
-    public static void TryDelete(SafeFileHandle folder, string name)
-    {
-        if (Windows)
-        {
-            WindowsFolderCalls.TryDelete(folder, name);
-            return;
-        }
-        _ = UnixFolderCalls.Unlink(folder, name);
-    }
+    public static void TryDelete(SafeFileHandle folder, string name) => _ = Remove(folder, name);
 
     private static void EnsureSupported()
     {
