@@ -20,6 +20,8 @@ internal sealed class CopyJournalSweep(string folder, DateTimeOffset now)
     private readonly List<string> _notes = [];
     private readonly List<string> _alone = [];
     private readonly List<string> _later = [];
+    // One buffer for every entry read: a start may meet thousands of them.
+    private readonly byte[] _entryBytes = new byte[MaxEntryBytes + 1];
     private int _removed;
     private int _kept;
 
@@ -96,15 +98,14 @@ internal sealed class CopyJournalSweep(string folder, DateTimeOffset now)
             // A live copy's, or replaced meanwhile.
             return;
         }
-        var bytes = new byte[MaxEntryBytes + 1];
-        var length = RandomAccess.Read(entry, bytes, 0);
+        var length = RandomAccess.Read(entry, _entryBytes, 0);
         if (length == 0)
         {
             // Killed between making its entry and writing it: it names nothing.
             Drop(journal, name, identity);
             return;
         }
-        var record = length <= MaxEntryBytes ? CopyJournalRecord.Decode(bytes.AsSpan(0, length)) : null;
+        var record = length <= MaxEntryBytes ? CopyJournalRecord.Decode(_entryBytes.AsSpan(0, length)) : null;
         if (record is null)
         {
             // Damaged or planted: whatever it names is left alone, and so the entry has done its part.
